@@ -1,0 +1,39 @@
+namespace Countersteer.Engine;
+
+/// <summary>Operations of components called after a delay in scaled game time.</summary>
+internal sealed class DelayedCalls
+{
+    private readonly GameTime _time;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+
+    public DelayedCalls(GameTime time) => _time = time;
+
+    public int Count => _entries.Count;
+
+    public void Schedule(Component owner, Action action, float seconds) =>
+        _entries.Add(new Entry(owner, action, _time.Time + seconds, _sequence++));
+
+    public void Cancel(Component owner) => _entries.RemoveAll(e => e.Owner == owner);
+
+    /// <summary>Runs every call whose time has come, earliest first; calls scheduled now wait for the next pass.</summary>
+    public void RunDue()
+    {
+        var now = _time.Time;
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (_entries[i].Due > now) continue;
+            _due.Add(_entries[i]);
+            _entries.RemoveAt(i);
+        }
+        if (_due.Count == 0) return;
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        for (var i = 0; i < _due.Count; i++)
+            if (!_due[i].Owner.Destroyed) _due[i].Action();
+        _due.Clear();
+    }
+
+    private long _sequence;
+
+    private readonly record struct Entry(Component Owner, Action Action, float Due, long Sequence);
+}

@@ -1,0 +1,140 @@
+namespace Countersteer.Engine;
+
+/// <summary>
+/// The engine: owns game time, the active scene, scene loading, randoms, the log and the store,
+/// and runs one frame at a time. The desktop host and the headless runner both drive it through
+/// <see cref="Frame"/>. Partial so each subsystem (input, audio, UI) can add its own state.
+/// </summary>
+public sealed partial class GameEngine : IDisposable
+{
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
+    private string? _pendingLoad;
+
+    public GameEngine(KeyValueStore? store = null, Log? log = null, int? seed = null)
+    {
+        Log = log ?? new Log();
+        Store = store ?? new KeyValueStore(Log);
+        Random = seed is int s ? new GameRandom(s) : new GameRandom();
+        Delays = new DelayedCalls(Time);
+        ActiveScene = new Scene(this, "");
+    }
+
+    public GameTime Time { get; } = new();
+    public FramePacing Pacing { get; } = new();
+    public GameRandom Random { get; }
+    public Log Log { get; }
+    public KeyValueStore Store { get; }
+    public Scene ActiveScene { get; private set; }
+    internal DelayedCalls Delays { get; }
+
+    /// <summary>Set by a quit request; the host closes after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a new scene has been built, before its first frame.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Registers the code that builds a scene's objects under its name.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => _sceneBuilders[name] = build;
+
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+
+    public IEnumerable<string> SceneNames => _sceneBuilders.Keys;
+
+    /// <summary>Asks for a scene; the swap happens between frames. An unknown name is logged and ignored.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded: no scene of that name is registered");
+            return;
+        }
+        _pendingLoad = name;
+    }
+
+    /// <summary>Loads a scene at once, outside the frame loop (start-up and tests).</summary>
+    public Scene LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        ApplyPendingLoad();
+        return ActiveScene;
+    }
+
+    /// <summary>Marks a root object to survive scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject root)
+    {
+        if (root.Transform.Parent is not null) throw new InvalidOperationException("only root objects can be kept across loads");
+        root.KeptAcrossLoads = true;
+    }
+
+    /// <summary>Runs one rendered frame of a given real length in seconds.</summary>
+    public void Frame(float unscaledDeltaTime)
+    {
+        var time = Time;
+        var scene = ActiveScene;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = unscaledDeltaTime;
+        time.UnscaledTime += unscaledDeltaTime;
+        time.DeltaTime = unscaledDeltaTime * time.Scale;
+
+        scene.BeforeFrame(unscaledDeltaTime);
+        scene.RunPendingStarts();
+
+        time.Accumulator += time.DeltaTime;
+        var steps = 0;
+        // The small slack keeps float drift from dropping a step at exact multiples (25 fps → 2 steps).
+        while (time.Accumulator >= time.FixedDeltaTime - 1e-6f && steps < time.MaxStepsPerFrame)
+        {
+            time.Accumulator -= time.FixedDeltaTime;
+            FixedStep();
+            steps++;
+        }
+        if (steps == time.MaxStepsPerFrame && time.Accumulator > time.FixedDeltaTime) time.Accumulator = 0;
+
+        // Scaled time advances by whole frames so delays line up with frame ends.
+        time.Time += time.DeltaTime;
+        Delays.RunDue();
+
+        time.DeltaTime = unscaledDeltaTime * time.Scale;
+        scene.Frame(time.DeltaTime);
+        scene.RunDueDestroys();
+        scene.Compact();
+        Store.Flush();
+        ApplyPendingLoad();
+    }
+
+    private void FixedStep()
+    {
+        var time = Time;
+        time.InFixedStep = true;
+        time.FixedStepCount++;
+        var saved = time.DeltaTime;
+        time.DeltaTime = time.FixedDeltaTime;
+        ActiveScene.FixedStep(time.FixedDeltaTime);
+        time.DeltaTime = saved;
+        time.InFixedStep = false;
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (_pendingLoad is not { } name) return;
+        _pendingLoad = null;
+        var kept = ActiveScene.Unload();
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        foreach (var root in kept) scene.Adopt(root);
+        scene.BeginBuild();
+        _sceneBuilders[name](scene);
+        scene.EndBuild();
+        Log.Info($"scene \"{name}\" loaded");
+        SceneLoaded?.Invoke(scene);
+    }
+
+    public void Dispose()
+    {
+        ActiveScene.Unload();
+        Store.Flush();
+        Log.Dispose();
+    }
+}
