@@ -1,0 +1,91 @@
+namespace Countersteer.Engine.Tests.Core;
+
+public class GameTimeTests
+{
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        public int Frames;
+        public int DelayedCalls;
+        protected internal override void OnFixedStep() => Steps++;
+        protected internal override void OnFrame() => Frames++;
+        public void Ping() => DelayedCalls++;
+        private void Hidden() => DelayedCalls += 10;
+    }
+
+    private static (HeadlessRunner Runner, StepCounter Counter) Start()
+    {
+        var runner = new HeadlessRunner();
+        StepCounter counter = null!;
+        runner.Load("test", scene => counter = scene.CreateObject("counter").AddComponent<StepCounter>());
+        return (runner, counter);
+    }
+
+    [Theory]
+    [InlineData(0.04f, 1f, 50, 100)]   // 25 fps: two fixed steps per frame
+    [InlineData(0.02f, 1f, 50, 50)]
+    [InlineData(1f / 60, 1f, 60, 50)]  // 60 fps: 1.2 s of steps over a second of frames
+    [InlineData(0.04f, 0f, 50, 0)]     // frozen: frames go on, steps stop
+    [InlineData(0.04f, 0.5f, 50, 50)]
+    public void Fixed_steps_follow_scaled_time(float frameSeconds, float scale, int frames, int expectedSteps)
+    {
+        var (runner, counter) = Start();
+        using var _ = runner;
+        runner.Engine.Time.Scale = scale;
+        runner.Step(frames, frameSeconds);
+        Assert.Equal(frames, counter.Frames);
+        Assert.InRange(counter.Steps, expectedSteps - 1, expectedSteps);
+    }
+
+    [Fact]
+    public void A_hitch_catches_up_only_a_bounded_number_of_steps()
+    {
+        var (runner, counter) = Start();
+        using var _ = runner;
+        runner.Step(1, 5f);
+        Assert.Equal(runner.Engine.Time.MaxStepsPerFrame, counter.Steps);
+        runner.Step(1, 0.02f);
+        Assert.Equal(runner.Engine.Time.MaxStepsPerFrame + 1, counter.Steps);
+    }
+
+    [Fact]
+    public void Delayed_call_waits_in_game_time_and_does_not_advance_while_frozen()
+    {
+        var (runner, counter) = Start();
+        using var _ = runner;
+        counter.CallLater("Ping", 1f);
+        runner.Step(20);                 // 0.8 s
+        runner.Engine.Time.Scale = 0f;
+        runner.Step(500);                // 20 s of frozen frames
+        Assert.Equal(0, counter.DelayedCalls);
+        runner.Engine.Time.Scale = 1f;
+        runner.Step(5);
+        Assert.Equal(1, counter.DelayedCalls);
+        runner.Step(100);
+        Assert.Equal(1, counter.DelayedCalls);
+    }
+
+    [Fact]
+    public void Delayed_calls_reach_private_operations_run_while_disabled_and_end_with_the_component()
+    {
+        var (runner, counter) = Start();
+        using var _ = runner;
+        counter.CallLater("Hidden", 0.1f);
+        counter.Enabled = false;
+        runner.Step(5);
+        Assert.Equal(10, counter.DelayedCalls);
+
+        counter.CallLater("Ping", 0.1f);
+        runner.Scene.Destroy(counter.Owner);
+        runner.Step(5);
+        Assert.Equal(10, counter.DelayedCalls);
+    }
+
+    [Fact]
+    public void Unknown_operation_name_fails_loudly_at_scheduling()
+    {
+        var (runner, counter) = Start();
+        using var _ = runner;
+        Assert.Throws<MissingMethodException>(() => counter.CallLater("Nope", 1f));
+    }
+}

@@ -1,0 +1,149 @@
+namespace Countersteer.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    /// <summary>Writes every hook it receives into a shared journal.</summary>
+    private sealed class Recorder : Component
+    {
+        public List<string> Journal = new();
+        public string Id = "";
+        public Action<Recorder>? WhenCreated;
+
+        protected internal override void OnCreate() { Journal.Add($"{Id}.create"); WhenCreated?.Invoke(this); }
+        protected internal override void OnEnable() => Journal.Add($"{Id}.enable");
+        protected internal override void OnDisable() => Journal.Add($"{Id}.disable");
+        protected internal override void OnStart() => Journal.Add($"{Id}.start");
+        protected internal override void OnFixedStep() => Journal.Add($"{Id}.step");
+        protected internal override void OnFrame() => Journal.Add($"{Id}.frame");
+        protected internal override void OnLateFrame() => Journal.Add($"{Id}.late");
+    }
+
+    private static Recorder Add(SceneObject obj, List<string> journal, string id)
+    {
+        var r = obj.AddComponent<Recorder>();
+        r.Journal = journal;
+        r.Id = id;
+        return r;
+    }
+
+    [Fact]
+    public void Scene_creates_and_enables_everything_before_anything_starts()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        runner.Load("test", scene =>
+        {
+            Add(scene.CreateObject("a"), journal, "a");
+            Add(scene.CreateObject("b"), journal, "b");
+        });
+        Assert.Equal(new[] { "a.create", "a.enable", "b.create", "b.enable" }, journal);
+
+        runner.Step(1, 0.02f);
+        Assert.Equal(new[] { "a.create", "a.enable", "b.create", "b.enable", "a.start", "b.start", "a.step", "b.step", "a.frame", "b.frame", "a.late", "b.late" }, journal);
+    }
+
+    [Fact]
+    public void Builder_wiring_is_in_place_when_creation_runs()
+    {
+        string? seen = null;
+        using var runner = new HeadlessRunner();
+        runner.Load("test", scene =>
+        {
+            var r = scene.CreateObject("a").AddComponent<Recorder>();
+            r.Journal = new List<string>();
+            r.WhenCreated = self => seen = self.Id;
+            r.Id = "wired";
+        });
+        Assert.Equal("wired", seen);
+    }
+
+    [Fact]
+    public void Component_added_at_run_time_is_created_at_once_and_starts_before_its_first_step()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        var host = runner.Load("test", scene => { }).CreateObject("host");
+        runner.Step(1, 0.02f);
+
+        var added = host.AddComponent<Recorder>();
+        Assert.True(added.Created);
+        added.Journal = journal;
+        added.Id = "late";
+        runner.Step(1, 0.02f);
+
+        Assert.Equal(new[] { "late.start", "late.step", "late.frame", "late.late" }, journal);
+    }
+
+    [Fact]
+    public void Component_on_inactive_object_is_created_only_when_the_object_first_becomes_active()
+    {
+        var journal = new List<string>();
+        SceneObject car = null!;
+        using var runner = new HeadlessRunner();
+        runner.Load("test", scene =>
+        {
+            var cars = scene.CreateObject("Cars");
+            car = scene.CreateObject("Car7", cars.Transform);
+            car.SetActive(false);
+            Add(scene.CreateObject("body", car.Transform), journal, "body");
+        });
+        runner.Step(3, 0.02f);
+        Assert.Empty(journal);
+
+        car.SetActive(true);
+        Assert.Equal(new[] { "body.create", "body.enable" }, journal);
+        runner.Step(1, 0.02f);
+        Assert.Equal("body.start", journal[2]);
+
+        car.SetActive(false);
+        car.SetActive(true);
+        runner.Step(1, 0.02f);
+        Assert.Single(journal, "body.create");
+        Assert.Single(journal, "body.start");
+        Assert.Single(journal, "body.disable");
+        Assert.Equal(2, journal.Count(e => e == "body.enable"));
+    }
+
+    [Fact]
+    public void Disabled_component_gets_no_steps_but_its_object_stays_active()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        Recorder r = null!;
+        runner.Load("test", scene => r = Add(scene.CreateObject("a"), journal, "a"));
+        runner.Step(1, 0.02f);
+        journal.Clear();
+
+        r.Enabled = false;
+        runner.Step(2, 0.02f);
+        Assert.Equal(new[] { "a.disable" }, journal);
+    }
+
+    [Fact]
+    public void Destroyed_object_stops_at_once_and_after_a_delay()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        SceneObject now = null!, later = null!;
+        runner.Load("test", scene =>
+        {
+            now = scene.CreateObject("now");
+            later = scene.CreateObject("later");
+            Add(now, journal, "now");
+            Add(later, journal, "later");
+        });
+        runner.Step(1, 0.02f);
+        runner.Scene.Destroy(now);
+        runner.Scene.Destroy(later, 0.1f);
+        journal.Clear();
+
+        runner.Step(4, 0.02f);
+        Assert.DoesNotContain("now.frame", journal);
+        Assert.Contains("later.frame", journal);
+        Assert.True(now.Destroyed);
+
+        runner.Step(2, 0.02f);
+        Assert.True(later.Destroyed);
+        Assert.Null(runner.Scene.Find("later"));
+    }
+}
