@@ -1,0 +1,180 @@
+using System.Numerics;
+using Countersteer.Engine.Input;
+
+namespace Countersteer.Engine.UI;
+
+/// <summary>
+/// The scene's canvas. Before every frame it lays out the visible elements in drawing order, then routes
+/// this frame's key edges to bound buttons and each touch to the element it landed on: pointer down to
+/// the topmost element under it that takes pointer events (passing up to parent elements), drags and
+/// the pointer up to that same element wherever the touch goes. A button presses on pointer down and
+/// releases on pointer up, clicking when the touch lifts over it.
+/// </summary>
+public sealed class UiSystem : ISceneSystem
+{
+    /// <summary>One visible element as laid out: centre and size in canvas reference pixels, composed opacity and scale.</summary>
+    public struct Item
+    {
+        public UiElement Element;
+        public Vector2 Centre;
+        public Vector2 Size;
+        public float Alpha;
+        public float Scale;
+    }
+
+    private readonly Scene _scene;
+    private readonly UiElement?[] _pointerTargets = new UiElement?[Button.MaxPointers];
+    private readonly List<(Button Button, Key Key)> _keyHolds = new();
+    private Item[] _items = new Item[64];
+    private int _count;
+    private Vector2 _canvas;
+
+    internal UiSystem(Scene scene) => _scene = scene;
+
+    /// <summary>Visible elements from the last layout, bottom first (drawing order).</summary>
+    public ReadOnlySpan<Item> Visible => _items.AsSpan(0, _count);
+
+    /// <summary>The canvas size the last layout used, in reference pixels.</summary>
+    public Vector2 CanvasSize => _canvas;
+
+    /// <summary>The element last chosen with the pointer: the button just pressed; null after a press on anything else.</summary>
+    public UiElement? Selected { get; set; }
+
+    /// <summary>Lays out against the input's canvas size.</summary>
+    public void Layout() => Layout(_scene.Engine.Input.CanvasSize);
+
+    /// <summary>Walks the hierarchy and records every visible element in drawing order. Allocation-free once warm.</summary>
+    public void Layout(Vector2 canvasSize)
+    {
+        _canvas = canvasSize;
+        _count = 0;
+        var root = UiLayout.Root(canvasSize);
+        var roots = _scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], root);
+    }
+
+    private void Visit(SceneObject obj, UiLayout.Frame frame)
+    {
+        if (!obj.ActiveSelf || obj.Destroyed) return;
+        var childFrame = frame;
+        var framed = false;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UiElement e || e.Destroyed) continue;
+            var (placement, child) = UiLayout.Place(e, frame, _canvas);
+            if (!framed)
+            {
+                childFrame = child;
+                framed = true;
+            }
+            if (!e.Enabled) continue;
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            _items[_count++] = new Item { Element = e, Centre = placement.Centre, Size = placement.Size, Alpha = placement.Alpha, Scale = placement.Scale };
+        }
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) Visit(transform.GetChild(i).Owner, childFrame);
+    }
+
+    /// <summary>The topmost visible element that catches the pointer at a canvas point, as of the last layout.</summary>
+    public UiElement? HitTest(Vector2 point)
+    {
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref var item = ref _items[i];
+            if (!item.Element.BlocksPointer) continue;
+            var half = item.Size * 0.5f;
+            if (MathF.Abs(point.X - item.Centre.X) <= half.X && MathF.Abs(point.Y - item.Centre.Y) <= half.Y) return item.Element;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a canvas point is over an element that catches the pointer.</summary>
+    public bool IsOverUi(Vector2 point) => HitTest(point) is not null;
+
+    /// <summary>Whether this frame's touch with the finger id is over the UI; false when there is no such touch.</summary>
+    public bool IsPointerOverUi(int fingerId = 0)
+    {
+        var input = _scene.Engine.Input;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.FingerId == fingerId) return IsOverUi(touch.Position);
+        }
+        return false;
+    }
+
+    void ISceneSystem.BeforeFrame(float dt)
+    {
+        Layout();
+        var input = _scene.Engine.Input;
+        RouteKeys(input);
+        for (var i = 0; i < input.TouchCount; i++) RouteTouch(input.GetTouch(i));
+    }
+
+    private void RouteKeys(InputState input)
+    {
+        for (var k = 1; k < InputState.KeyCount; k++)
+        {
+            var key = (Key)k;
+            if (!input.WasKeyPressed(key)) continue;
+            for (var i = 0; i < _count; i++)
+                if (_items[i].Element is Button b && b.IsBoundTo(key) && b.Hold(Button.KeyHolder(key)))
+                    _keyHolds.Add((b, key));
+        }
+        for (var h = _keyHolds.Count - 1; h >= 0; h--)
+        {
+            var (button, key) = _keyHolds[h];
+            if (!input.WasKeyReleased(key)) continue;
+            _keyHolds.RemoveAt(h);
+            button.LetGo(Button.KeyHolder(key), click: true);
+        }
+    }
+
+    private void RouteTouch(Touch touch)
+    {
+        var id = touch.FingerId & (Button.MaxPointers - 1);
+        var e = new PointerEvent(touch.FingerId, touch.Position, touch.DeltaPosition);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+            {
+                var target = Receiver(HitTest(touch.Position));
+                _pointerTargets[id] = target;
+                Selected = target as Button;
+                if (target is null) return;
+                target.RaisePointerDown(e);
+                (target as Button)?.Hold(Button.PointerHolder(id));
+                break;
+            }
+            case TouchPhase.Moved:
+                _pointerTargets[id]?.RaiseDrag(e);
+                break;
+            case TouchPhase.Ended:
+            {
+                var target = _pointerTargets[id];
+                _pointerTargets[id] = null;
+                if (target is null) return;
+                if (touch.DeltaPosition != Vector2.Zero) target.RaiseDrag(e);
+                target.RaisePointerUp(e);
+                if (target is Button b) b.LetGo(Button.PointerHolder(id), click: IsWithin(HitTest(touch.Position), b));
+                break;
+            }
+        }
+    }
+
+    /// <summary>The hit element or the nearest element above it that takes pointer events.</summary>
+    private static UiElement? Receiver(UiElement? hit)
+    {
+        for (var e = hit; e is not null; e = e.ParentElement)
+            if (e.WantsPointer) return e;
+        return null;
+    }
+
+    private static bool IsWithin(UiElement? hit, UiElement target)
+    {
+        for (var e = hit; e is not null; e = e.ParentElement)
+            if (e == target) return true;
+        return false;
+    }
+}
