@@ -5,10 +5,15 @@ namespace Countersteer.Engine.Rendering;
 /// <summary>How a surface looks. Shared by reference: changing it changes every renderer that uses it.</summary>
 public sealed class Material
 {
+    /// <summary>Property names the scenes use for the main colour, the emission colour and the main texture.</summary>
+    public const string MainColourProperty = "_Color";
+    public const string EmissionProperty = "_EmissionColor";
+    public const string MainTextureProperty = "_MainTex";
+
     public string Name = "";
     public Colour Colour = Colour.White;
     public Colour Emission = Colour.Black;
-    /// <summary>Name of a generated texture, or null for plain colour.</summary>
+    /// <summary>Name of a generated texture (see <see cref="TextureLibrary"/>), or null for plain colour.</summary>
     public string? Texture;
     /// <summary>The main texture's offset in UV units.</summary>
     public Vector2 TextureOffset;
@@ -17,4 +22,34 @@ public sealed class Material
     public bool Transparent;
     public bool UseVertexColours;
     public bool Unlit;
+    /// <summary>Drawn from both sides (thin decals, flags).</summary>
+    public bool DoubleSided;
+
+    public Material() { }
+
+    public Material(string name, Colour colour, string? texture = null)
+    {
+        Name = name;
+        Colour = colour;
+        Texture = texture;
+    }
+
+    /// <summary>A copy that can be changed without touching the original.</summary>
+    public Material Clone() => (Material)MemberwiseClone();
+
+    /// <summary>Sets a colour by property name; unknown names are ignored, as a shader without that property would.</summary>
+    public void SetColour(string property, Colour colour)
+    {
+        if (property == MainColourProperty) Colour = colour;
+        else if (property == EmissionProperty) Emission = colour;
+    }
+
+    public Colour GetColour(string property) => property == EmissionProperty ? Emission : Colour;
+
+    public void SetTextureOffset(string property, Vector2 offset)
+    {
+        if (property == MainTextureProperty) TextureOffset = offset;
+    }
+
+    public Vector2 GetTextureOffset(string property) => property == MainTextureProperty ? TextureOffset : Vector2.Zero;
 }

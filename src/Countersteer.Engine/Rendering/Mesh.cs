@@ -2,9 +2,13 @@ using System.Numerics;
 
 namespace Countersteer.Engine.Rendering;
 
-/// <summary>Triangle mesh data. Placeholder surface: the rendering model fills this in.</summary>
+/// <summary>
+/// Triangle mesh data in the object's local space. Front faces wind clockwise seen from the front,
+/// as suits the engine's left-handed world. A mesh may be shared by many renderers.
+/// </summary>
 public sealed class Mesh
 {
+    public string Name = "";
     public Vector3[] Vertices = Array.Empty<Vector3>();
     public Vector3[] Normals = Array.Empty<Vector3>();
     public Vector2[] Uvs = Array.Empty<Vector2>();
@@ -14,5 +18,57 @@ public sealed class Mesh
     /// <summary>A dynamic mesh is rewritten at run time; the renderer re-uploads it when <see cref="Version"/> changes.</summary>
     public bool Dynamic;
     public int Version { get; private set; }
+
+    /// <summary>Local bounding box; set by hand or by <see cref="RecalculateBounds"/>.</summary>
+    public Bounds Bounds;
+
+    public int VertexCount => Vertices.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Tells the renderer the arrays changed; call once after rewriting them.</summary>
     public void MarkChanged() => Version++;
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Bounds = new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    /// <summary>Smooth normals from the triangles, weighted by their area.</summary>
+    public void RecalculateNormals()
+    {
+        if (Normals.Length != Vertices.Length) Normals = new Vector3[Vertices.Length];
+        Array.Clear(Normals);
+        for (var i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var n = FaceNormal(Vertices[a], Vertices[b], Vertices[c]);
+            Normals[a] += n;
+            Normals[b] += n;
+            Normals[c] += n;
+        }
+        for (var i = 0; i < Normals.Length; i++)
+            Normals[i] = Normals[i].LengthSquared() > 1e-12f ? Vector3.Normalize(Normals[i]) : Vector3.UnitY;
+    }
+
+    /// <summary>The unnormalised normal of a clockwise front face in the left-handed world.</summary>
+    public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a);
+}
+
+/// <summary>An axis-aligned box: centre and full size.</summary>
+public readonly record struct Bounds(Vector3 Centre, Vector3 Size)
+{
+    public Vector3 Min => Centre - Size * 0.5f;
+    public Vector3 Max => Centre + Size * 0.5f;
 }

@@ -1,0 +1,36 @@
+using Countersteer.Engine.Audio;
+using Countersteer.Engine.Particles;
+using Countersteer.Engine.Rendering;
+
+namespace Countersteer.Engine;
+
+public sealed partial class Scene
+{
+    /// <summary>The scene's light, fog and sky.</summary>
+    public SceneLighting Lighting { get; } = new();
+
+    internal readonly List<MeshRenderer> _renderers = new();
+    internal readonly List<Camera> _cameras = new();
+    internal readonly List<ParticleSystem> _particleSystems = new();
+    internal readonly List<AudioSource> _audioSources = new();
+
+    /// <summary>Enabled mesh renderers on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>Enabled particle systems on active objects.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+    /// <summary>Enabled audio sources on active objects.</summary>
+    public IReadOnlyList<AudioSource> AudioSources => _audioSources;
+
+    /// <summary>The enabled camera of highest priority; the first enabled wins a tie.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _cameras)
+                if (best is null || c.Priority > best.Priority) best = c;
+            return best;
+        }
+    }
+}

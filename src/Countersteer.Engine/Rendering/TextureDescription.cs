@@ -1,0 +1,31 @@
+namespace Countersteer.Engine.Rendering;
+
+/// <summary>The patterns the texture generator knows.</summary>
+public enum TexturePattern
+{
+    Solid,
+    /// <summary>Smooth value noise between the two colours.</summary>
+    Noise,
+    /// <summary>Fine grain with light and dark speckles.</summary>
+    Asphalt,
+    /// <summary>Asphalt with white edge lines and a dashed centre line; u across, v along.</summary>
+    Road,
+    Grass,
+    /// <summary>Bands across v, alternating the two colours (kerbs, barriers).</summary>
+    Stripes,
+    Checker,
+    /// <summary>Vertical gradient, first colour at the top.</summary>
+    Gradient,
+    /// <summary>A round dot fading to transparent at its edge (particles).</summary>
+    SoftDot,
+}
+
+/// <summary>What a generated texture looks like; the same description always gives the same pixels.</summary>
+public sealed record TextureDescription(
+    TexturePattern Pattern,
+    Colour First,
+    Colour Second,
+    int Size = 256,
+    /// <summary>Features per texture side: noise cells, stripes or checker squares.</summary>
+    float Frequency = 8f,
+    int Seed = 1);

@@ -1,0 +1,110 @@
+namespace Countersteer.Engine.Rendering;
+
+/// <summary>Turns a texture description into square RGBA pixels, row 0 at the top (v = 0).</summary>
+public static class TextureGenerator
+{
+    public static Rgba8[] Generate(TextureDescription d)
+    {
+        var size = Math.Max(d.Size, 1);
+        var pixels = new Rgba8[size * size];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+            pixels[y * size + x] = Rgba8.From(Sample(d, u, v, x, y, size));
+        }
+        return pixels;
+    }
+
+    private static Colour Sample(TextureDescription d, float u, float v, int x, int y, int size)
+    {
+        switch (d.Pattern)
+        {
+            case TexturePattern.Solid:
+                return d.First;
+            case TexturePattern.Noise:
+                return Colour.Lerp(d.First, d.Second, Fractal(u, v, d.Frequency, d.Seed));
+            case TexturePattern.Asphalt:
+                return Asphalt(d, u, v, x, y);
+            case TexturePattern.Road:
+            {
+                var c = Asphalt(d with { Second = Colour.Lerp(d.First, Colour.White, 0.15f) }, u, v, x, y);
+                var edge = u is > 0.035f and < 0.075f || u is > 0.925f and < 0.965f;
+                var centre = MathF.Abs(u - 0.5f) < 0.018f && v % 1f < 0.5f;
+                // Painted lines wear: let a little of the grain through.
+                return edge || centre ? Colour.Lerp(d.Second, c, 0.25f * Hash(x, y, d.Seed + 1)) : c;
+            }
+            case TexturePattern.Grass:
+            {
+                var patches = Fractal(u, v, d.Frequency * 0.5f, d.Seed);
+                var blades = Hash(x, y / 3, d.Seed + 2);
+                return Colour.Lerp(d.First, d.Second, Maths.Clamp01(patches * 0.7f + blades * 0.45f - 0.1f));
+            }
+            case TexturePattern.Stripes:
+                return (int)MathF.Floor(v * d.Frequency * 2) % 2 == 0 ? d.First : d.Second;
+            case TexturePattern.Checker:
+                return ((int)MathF.Floor(u * d.Frequency) + (int)MathF.Floor(v * d.Frequency)) % 2 == 0 ? d.First : d.Second;
+            case TexturePattern.Gradient:
+                return Colour.Lerp(d.First, d.Second, v);
+            case TexturePattern.SoftDot:
+            {
+                var r = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f;
+                var a = Maths.SmoothStep(1f, 0f, r);
+                return d.First.WithAlpha(a * a * d.First.A);
+            }
+            default:
+                return d.First;
+        }
+    }
+
+    private static Colour Asphalt(TextureDescription d, float u, float v, int x, int y)
+    {
+        var grain = Hash(x, y, d.Seed);
+        var patches = Fractal(u, v, 6, d.Seed + 7);
+        var t = 0.25f + 0.35f * patches + 0.25f * (grain - 0.5f);
+        var c = Colour.Lerp(d.First, d.Second, t);
+        var speck = Hash(x, y, d.Seed + 3);
+        if (speck > 0.985f) c = Colour.Lerp(c, Colour.White, 0.35f);
+        else if (speck < 0.02f) c = Colour.Lerp(c, Colour.Black, 0.4f);
+        return c;
+    }
+
+    /// <summary>Four octaves of tiling value noise, 0 to 1.</summary>
+    public static float Fractal(float u, float v, float frequency, int seed)
+    {
+        float sum = 0, amplitude = 0.5f, norm = 0;
+        var f = Math.Max(1, (int)MathF.Round(frequency));
+        for (var octave = 0; octave < 4; octave++)
+        {
+            sum += amplitude * ValueNoise(u * f, v * f, f, seed + octave * 101);
+            norm += amplitude;
+            amplitude *= 0.5f;
+            f *= 2;
+        }
+        return sum / norm;
+    }
+
+    private static float ValueNoise(float x, float y, int period, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        int Wrap(int i) => ((i % period) + period) % period;
+        float a = Hash(Wrap(x0), Wrap(y0), seed), b = Hash(Wrap(x0 + 1), Wrap(y0), seed);
+        float c = Hash(Wrap(x0), Wrap(y0 + 1), seed), e = Hash(Wrap(x0 + 1), Wrap(y0 + 1), seed);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + e) * fx * fy;
+    }
+
+    /// <summary>A repeatable pseudo-random value in [0, 1) for integer coordinates.</summary>
+    public static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            var h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / 16777216f;
+        }
+    }
+}
