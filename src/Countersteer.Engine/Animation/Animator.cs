@@ -71,7 +71,8 @@ public sealed class Animator : Component
     {
         if (_playing is null) return;
         _elapsed += UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        if (_elapsed >= _playing.Duration) Finish();
+        // The slack keeps float sums of frame lengths from adding a frame at exact multiples.
+        if (_elapsed >= _playing.Duration - 1e-5f) Finish();
         else Apply(_elapsed / _playing.Duration);
     }
 

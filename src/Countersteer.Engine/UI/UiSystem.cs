@@ -76,8 +76,14 @@ public sealed class UiSystem : ISceneSystem
         for (var i = 0; i < transform.ChildCount; i++) Visit(transform.GetChild(i).Owner, childFrame);
     }
 
-    /// <summary>The topmost visible element that catches the pointer at a canvas point, as of the last layout.</summary>
+    /// <summary>The topmost visible element that catches the pointer at a canvas point, as the UI stands now.</summary>
     public UiElement? HitTest(Vector2 point)
+    {
+        Layout();
+        return HitTestLaidOut(point);
+    }
+
+    private UiElement? HitTestLaidOut(Vector2 point)
     {
         for (var i = _count - 1; i >= 0; i--)
         {
@@ -99,7 +105,7 @@ public sealed class UiSystem : ISceneSystem
         for (var i = 0; i < input.TouchCount; i++)
         {
             var touch = input.GetTouch(i);
-            if (touch.FingerId == fingerId) return IsOverUi(touch.Position);
+            if (touch.FingerId == fingerId) return HitTest(touch.Position) is not null;
         }
         return false;
     }
@@ -139,7 +145,7 @@ public sealed class UiSystem : ISceneSystem
         {
             case TouchPhase.Began:
             {
-                var target = Receiver(HitTest(touch.Position));
+                var target = Receiver(HitTestLaidOut(touch.Position));
                 _pointerTargets[id] = target;
                 Selected = target as Button;
                 if (target is null) return;
@@ -157,7 +163,7 @@ public sealed class UiSystem : ISceneSystem
                 if (target is null) return;
                 if (touch.DeltaPosition != Vector2.Zero) target.RaiseDrag(e);
                 target.RaisePointerUp(e);
-                if (target is Button b) b.LetGo(Button.PointerHolder(id), click: IsWithin(HitTest(touch.Position), b));
+                if (target is Button b) b.LetGo(Button.PointerHolder(id), click: IsWithin(HitTestLaidOut(touch.Position), b));
                 break;
             }
         }

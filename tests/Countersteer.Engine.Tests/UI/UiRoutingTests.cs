@@ -1,0 +1,264 @@
+using System.Numerics;
+using Countersteer.Engine.Input;
+using Countersteer.Engine.UI;
+
+namespace Countersteer.Engine.Tests.UI;
+
+public class UiRoutingTests
+{
+    /// <summary>A scene with a gas button bottom right, a brake button bottom left and a wheel image, plus a journal of events.</summary>
+    private sealed class Fixture : IDisposable
+    {
+        public readonly HeadlessRunner Runner = new();
+        public readonly List<string> Journal = new();
+        public Button Gas = null!, Brake = null!;
+        public Image Wheel = null!;
+        public Text Label = null!;
+
+        public Fixture(Action<Scene>? extra = null)
+        {
+            Runner.Load("ui", scene =>
+            {
+                Gas = AddButton(scene, "gas", new Vector2(1180, 620), Key.W, Key.Up);
+                Brake = AddButton(scene, "brake", new Vector2(100, 620), Key.S, Key.Down);
+                Wheel = scene.CreateObject("wheel").AddComponent<Image>();
+                Wheel.Position = new Vector2(640, 500);
+                Wheel.Size = new Vector2(200, 200);
+                Wheel.PointerDown += e => Journal.Add($"wheel.down {e.Position.X},{e.Position.Y}");
+                Wheel.Drag += e => Journal.Add($"wheel.drag {e.Position.X},{e.Position.Y} d{e.Delta.X}");
+                Wheel.PointerUp += e => Journal.Add($"wheel.up {e.Position.X},{e.Position.Y}");
+                Label = scene.CreateObject("label").AddComponent<Text>();
+                Label.Position = new Vector2(640, 60);
+                Label.Size = new Vector2(400, 60);
+                extra?.Invoke(scene);
+            });
+        }
+
+        public Button AddButton(Scene scene, string name, Vector2 at, params Key[] keys)
+        {
+            var b = scene.CreateObject(name).AddComponent<Button>();
+            b.Position = at;
+            b.Size = new Vector2(120, 120);
+            b.Keys = keys;
+            b.Pressed += () => Journal.Add($"{name}.pressed");
+            b.Released += () => Journal.Add($"{name}.released");
+            b.Clicked += () => Journal.Add($"{name}.clicked");
+            return b;
+        }
+
+        public InputState Input => Runner.Engine.Input;
+        public UiSystem Ui => Runner.Scene.UI;
+
+        /// <summary>One frame with the mouse at a point, held or not.</summary>
+        public void Mouse(float x, float y, bool held)
+        {
+            Input.SetPointer(new Vector2(x, y), held);
+            Frame();
+        }
+
+        public void KeyFrame(Key key, bool down)
+        {
+            Input.SetKey(key, down);
+            Frame();
+        }
+
+        public void Frame()
+        {
+            Input.Update(0.04f);
+            Runner.Step(1);
+        }
+
+        public void Dispose() => Runner.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1180, 620, true)]   // lifted over the button: a click
+    [InlineData(640, 360, false)]   // slid off before lifting: released, no click
+    public void Pointer_presses_on_down_and_releases_on_up_clicking_only_over_the_button(float upX, float upY, bool clicks)
+    {
+        using var f = new Fixture();
+        f.Mouse(1180, 620, held: true);
+        Assert.True(f.Gas.IsPressed);
+        Assert.Equal(new[] { "gas.pressed" }, f.Journal);
+
+        f.Mouse(upX, upY, held: true);
+        f.Mouse(upX, upY, held: false);
+        Assert.False(f.Gas.IsPressed);
+        Assert.Equal(clicks ? new[] { "gas.pressed", "gas.released", "gas.clicked" } : new[] { "gas.pressed", "gas.released" }, f.Journal);
+    }
+
+    [Fact]
+    public void A_drag_stays_with_the_element_it_started_on()
+    {
+        using var f = new Fixture();
+        f.Mouse(640, 500, held: true);
+        f.Mouse(650, 500, held: true);
+        f.Mouse(650, 500, held: true);        // stationary: no drag event
+        f.Mouse(1180, 620, held: true);       // over the gas button, still the wheel's drag
+        f.Mouse(1180, 620, held: false);
+        Assert.Equal(new[] { "wheel.down 640,500", "wheel.drag 650,500 d10", "wheel.drag 1180,620 d530", "wheel.up 1180,620" }, f.Journal);
+        Assert.False(f.Gas.IsPressed);
+    }
+
+    [Fact]
+    public void Pointer_down_goes_to_the_topmost_element_and_passes_up_to_a_parent_that_takes_it()
+    {
+        Image? swatchFace = null;
+        Button? swatch = null;
+        using var f = new Fixture(scene =>
+        {
+            // A swatch button whose face is a child image drawn over it, as in the paint picker.
+            var obj = scene.CreateObject("swatch");
+            swatch = obj.AddComponent<Button>();
+            swatch.Position = new Vector2(640, 500);
+            swatch.Size = new Vector2(80, 80);
+            swatchFace = scene.CreateObject("face", obj.Transform).AddComponent<Image>();
+            swatchFace.Position = swatch.Position;
+            swatchFace.Size = new Vector2(60, 60);
+            swatchFace.Colour = new Colour(1, 0, 0);
+        });
+        f.Mouse(640, 500, held: true);
+        Assert.True(swatch!.IsPressed);
+        Assert.DoesNotContain(f.Journal, line => line.StartsWith("wheel"));  // the wheel is underneath
+        Assert.Same(swatch, f.Ui.Selected);
+        Assert.Equal(new Colour(1, 0, 0), f.Ui.Selected!.Transform.GetChild(0).Owner.GetComponent<Image>()!.Colour);
+    }
+
+    [Fact]
+    public void Hidden_elements_and_texts_do_not_catch_the_pointer()
+    {
+        using var f = new Fixture();
+        Assert.True(f.Ui.IsOverUi(new Vector2(1180, 620)));
+        Assert.False(f.Ui.IsOverUi(new Vector2(640, 60)));    // the label
+        Assert.False(f.Ui.IsOverUi(new Vector2(640, 300)));   // bare canvas
+
+        f.Gas.Owner.SetActive(false);
+        f.Mouse(1180, 620, held: true);
+        Assert.False(f.Gas.IsPressed);
+        Assert.Empty(f.Journal);
+        Assert.False(f.Ui.IsPointerOverUi(0));
+    }
+
+    [Fact]
+    public void Over_ui_is_asked_of_this_frames_touch()
+    {
+        using var f = new Fixture();
+        Assert.False(f.Ui.IsPointerOverUi(0));                // no touch at all
+        f.Mouse(100, 620, held: true);
+        Assert.True(f.Ui.IsPointerOverUi(0));
+        f.Mouse(640, 300, held: true);                        // dragged off the UI
+        Assert.False(f.Ui.IsPointerOverUi(0));
+    }
+
+    [Fact]
+    public void Selection_is_the_button_last_pressed_and_clears_on_a_press_elsewhere()
+    {
+        using var f = new Fixture();
+        f.Mouse(100, 620, held: true);
+        f.Mouse(100, 620, held: false);
+        Assert.Same(f.Brake, f.Ui.Selected);
+        f.Mouse(640, 500, held: true);                        // the wheel image is not selectable
+        Assert.Null(f.Ui.Selected);
+    }
+
+    [Fact]
+    public void A_bound_key_presses_exactly_the_on_screen_button()
+    {
+        using var f = new Fixture();
+        f.KeyFrame(Key.W, true);
+        Assert.True(f.Gas.IsPressed);
+        f.KeyFrame(Key.W, false);
+        Assert.Equal(new[] { "gas.pressed", "gas.released", "gas.clicked" }, f.Journal);
+
+        f.Journal.Clear();
+        f.Gas.Owner.SetActive(false);
+        f.KeyFrame(Key.Up, true);
+        f.KeyFrame(Key.Up, false);
+        Assert.Empty(f.Journal);
+    }
+
+    [Fact]
+    public void Key_and_pointer_holding_one_button_press_it_once_and_release_it_when_both_let_go()
+    {
+        using var f = new Fixture();
+        f.KeyFrame(Key.W, true);
+        f.Mouse(1180, 620, held: true);
+        f.KeyFrame(Key.W, false);
+        Assert.True(f.Gas.IsPressed);
+        f.Mouse(1180, 620, held: false);
+        Assert.Equal(new[] { "gas.pressed", "gas.released", "gas.clicked" }, f.Journal);
+    }
+
+    [Fact]
+    public void A_key_held_while_its_button_is_hidden_still_releases_it()
+    {
+        using var f = new Fixture();
+        f.KeyFrame(Key.S, true);
+        f.Brake.Owner.SetActive(false);
+        f.KeyFrame(Key.S, false);
+        Assert.False(f.Brake.IsPressed);
+        Assert.Equal(new[] { "brake.pressed", "brake.released", "brake.clicked" }, f.Journal);
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_presses_and_clicks()
+    {
+        using var f = new Fixture();
+        f.Input.SetKey(Key.W, true);
+        f.Input.SetKey(Key.W, false);
+        f.Frame();
+        f.Input.SetPointer(new Vector2(100, 620), true);
+        f.Input.SetPointer(new Vector2(100, 620), false);
+        f.Frame();
+        f.Frame();
+        Assert.Equal(new[] { "gas.pressed", "gas.released", "gas.clicked", "brake.pressed", "brake.released", "brake.clicked" }, f.Journal);
+    }
+
+    [Fact]
+    public void A_button_that_is_not_interactable_blocks_but_does_not_press()
+    {
+        using var f = new Fixture();
+        f.Gas.Interactable = false;
+        f.Mouse(1180, 620, held: true);
+        f.Mouse(1180, 620, held: false);
+        f.KeyFrame(Key.W, true);
+        Assert.Empty(f.Journal);
+        Assert.True(f.Ui.IsOverUi(new Vector2(1180, 620)));
+    }
+
+    [Fact]
+    public void Events_arrive_before_the_frame_of_the_components()
+    {
+        var seen = new List<bool>();
+        using var f = new Fixture(scene => scene.CreateObject("reader").AddComponent<PressReader>().Seen = seen);
+        f.Runner.Scene.FindFirst<PressReader>()!.Button = f.Gas;
+        f.Mouse(1180, 620, held: true);
+        Assert.Equal(new[] { true }, seen);
+    }
+
+    private sealed class PressReader : Component
+    {
+        public List<bool> Seen = null!;
+        public Button? Button;
+        protected internal override void OnFrame() => Seen.Add(Button!.IsPressed);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_each_click()
+    {
+        Toggle? toggle = null;
+        var changes = new List<bool>();
+        using var f = new Fixture(scene =>
+        {
+            toggle = scene.CreateObject("music").AddComponent<Toggle>();
+            toggle.Position = new Vector2(640, 200);
+            toggle.ValueChanged += changes.Add;
+        });
+        for (var i = 0; i < 2; i++)
+        {
+            f.Mouse(640, 200, held: true);
+            f.Mouse(640, 200, held: false);
+        }
+        Assert.Equal(new[] { true, false }, changes);
+    }
+}
