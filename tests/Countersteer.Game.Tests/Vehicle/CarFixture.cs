@@ -18,7 +18,7 @@ internal sealed class CarFixture : IDisposable
     public WheelCollider FrontRight = null!, FrontLeft = null!, RearRight = null!, RearLeft = null!;
     public readonly Material Neon = new() { Colour = new Colour(1, 0, 0, 1) };
 
-    public CarFixture(Action<CarController>? configure = null, int seed = 1)
+    public CarFixture(Action<CarController>? configure = null, int seed = 1, Action<Scene, CarController>? alongside = null)
     {
         SharedState.Reset();
         Runner = new HeadlessRunner(seed);
@@ -48,6 +48,7 @@ internal sealed class CarFixture : IDisposable
             Car.RareLeftWheel = scene.CreateObject("RL model", root.Transform).Transform;
             Car.neonMat = Neon;
             configure?.Invoke(Car);
+            alongside?.Invoke(scene, Car);
         });
     }
 
@@ -66,6 +67,7 @@ internal sealed class CarFixture : IDisposable
         }
     }
 
+    /// <summary>Runs frames of one fixed step each, the car at rest.</summary>
     public void Step(int steps = 1) => Step(Vector3.Zero, steps);
 
     /// <summary>A velocity whose speed (2.5 × length) is given, at an angle to the car's forward (+z), right positive.</summary>
