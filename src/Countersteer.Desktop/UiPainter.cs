@@ -1,10 +1,240 @@
+using System.Numerics;
+using System.Text;
 using Countersteer.Engine;
+using Countersteer.Engine.UI;
+using Raylib_cs;
+using UiImage = Countersteer.Engine.UI.Image;
 
 namespace Countersteer.Desktop;
 
-/// <summary>Draws the active scene's UI canvas over the 3-D view. Placeholder.</summary>
-internal sealed class UiPainter : IDisposable
+/// <summary>
+/// Draws the active scene's UI canvas over the 3-D view: the 1280×720 reference canvas scaled to fit the
+/// window (the mapping <see cref="CanvasScaling"/> gives and the input uses), elements in hierarchy order.
+/// Fill amounts cut images from the left edge, or clockwise from the top for radial images. Call between
+/// BeginDrawing and EndDrawing, after the 3-D pass.
+/// </summary>
+internal sealed unsafe class UiPainter : IDisposable
 {
-    public void Draw(Scene scene, int screenWidth, int screenHeight) { }
-    public void Dispose() { }
+    private const int FontBaseSize = 64;
+    private const float ButtonRoundness = 0.35f;
+    private const int Segments = 24;
+
+    private static readonly string[] s_fontCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/opentype/noto/NotoSans-Regular.ttf",
+    };
+
+    private readonly byte[] _utf8 = new byte[1024];
+    private readonly Vector2[] _fan = new Vector2[80];
+    private Font _font;
+    private bool _fontLoaded;
+    private bool _ownsFont;
+
+    /// <summary>Resolves an image's texture name; null or no texture draws the image's shape in its colour.</summary>
+    public Func<string, Texture2D?>? TextureLookup { get; set; }
+
+    /// <summary>The font file in use, or null for raylib's built-in font.</summary>
+    public string? FontPath { get; private set; }
+
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
+    {
+        EnsureFont();
+        var scale = CanvasScaling.ScaleFor(screenWidth, screenHeight);
+        var ui = scene.UI;
+        ui.Layout(new Vector2(screenWidth, screenHeight) / scale);
+        foreach (ref readonly var item in ui.Visible)
+        {
+            if (item.Alpha <= 0f) continue;
+            var centre = item.Centre * scale;
+            var size = item.Size * scale;
+            switch (item.Element)
+            {
+                case Toggle t: DrawToggle(t, centre, size, item.Alpha, item.Scale * scale); break;
+                case Button b: DrawButton(b, centre, size, item.Alpha, item.Scale * scale); break;
+                case UiImage image: DrawImage(image, centre, size, item.Alpha); break;
+                case Text text: DrawText(text.Value, text.FontSize * item.Scale * scale, text.Align, centre, size, ToColor(text.Colour, item.Alpha)); break;
+                case Panel panel: DrawBox(centre, size, panel.Roundness, ToColor(panel.Colour, item.Alpha)); break;
+                default: DrawBox(centre, size, 0f, ToColor(item.Element.Colour, item.Alpha)); break;
+            }
+        }
+    }
+
+    private void DrawButton(Button b, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit)
+    {
+        var colour = b.Colour;
+        if (b.IsPressed) colour = new Colour(colour.R * 0.75f, colour.G * 0.75f, colour.B * 0.75f, colour.A);
+        if (!b.Interactable) alpha *= 0.45f;
+        var offset = b.IsPressed ? 2f * pixelsPerUnit : 0f;
+        // A darker lip under the face reads as a key that can be pushed.
+        DrawBox(centre + new Vector2(0, 4f * pixelsPerUnit), size, ButtonRoundness, ToColor(new Colour(colour.R * 0.5f, colour.G * 0.5f, colour.B * 0.5f, colour.A), alpha));
+        DrawBox(centre + new Vector2(0, offset), size, ButtonRoundness, ToColor(colour, alpha));
+        if (string.IsNullOrEmpty(b.Label)) return;
+        var light = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B > 0.6f;
+        var ink = light ? new Colour(0.08f, 0.08f, 0.1f) : Colour.White;
+        DrawText(b.Label, b.LabelSize * pixelsPerUnit, TextAlign.Centre, centre + new Vector2(0, offset), size, ToColor(ink, alpha));
+    }
+
+    /// <summary>A switch: a track in the toggle's colour, dimmed when off, with a knob at the on or off end.</summary>
+    private void DrawToggle(Toggle t, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit)
+    {
+        var c = t.Colour;
+        var track = t.IsOn ? c : new Colour(c.R * 0.35f, c.G * 0.35f, c.B * 0.35f, c.A);
+        if (!t.Interactable) alpha *= 0.45f;
+        DrawBox(centre, size, 1f, ToColor(track, alpha));
+        var knob = MathF.Min(size.X, size.Y) * 0.42f;
+        var x = t.IsOn ? centre.X + size.X * 0.5f - knob - 3f * pixelsPerUnit : centre.X - size.X * 0.5f + knob + 3f * pixelsPerUnit;
+        Raylib.DrawCircleV(new Vector2(x, centre.Y), knob, ToColor(Colour.White, alpha));
+        if (!string.IsNullOrEmpty(t.Label))
+            DrawText(t.Label, t.LabelSize * pixelsPerUnit, TextAlign.Right, centre - new Vector2(size.X * 0.5f + 16f * pixelsPerUnit + 2000f, 0), new Vector2(4000f, size.Y), ToColor(Colour.White, alpha));
+    }
+
+    private void DrawImage(UiImage image, Vector2 centre, Vector2 size, float alpha)
+    {
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        var colour = ToColor(image.Colour, alpha);
+        // The engine's z turns counter-clockwise on screen; raylib's angles turn clockwise.
+        var rotation = -image.Rotation.Z;
+
+        if (image.TextureName is { } name && TextureLookup?.Invoke(name) is { } texture && texture.Id != 0)
+        {
+            var horizontal = image.Fill == FillMethod.Horizontal ? fill : 1f;
+            var source = new Rectangle(0, 0, texture.Width * horizontal, texture.Height);
+            var dest = new Rectangle(centre.X, centre.Y, size.X * horizontal, size.Y);
+            Raylib.DrawTexturePro(texture, source, dest, size * 0.5f, rotation, colour);
+            return;
+        }
+
+        var radius = MathF.Min(size.X, size.Y) * 0.5f;
+        var radial = image.Fill == FillMethod.Radial && fill < 1f;
+        switch (image.Shape)
+        {
+            case ImageShape.Circle:
+                if (radial) Raylib.DrawCircleSector(centre, radius, rotation - 90f, rotation - 90f + 360f * fill, Segments * 2, colour);
+                else Raylib.DrawCircleV(centre, radius, colour);
+                break;
+            case ImageShape.Ring:
+                Raylib.DrawRing(centre, radius * 0.72f, radius, rotation - 90f, rotation - 90f + 360f * (radial ? fill : 1f), Segments * 2, colour);
+                break;
+            case ImageShape.SteeringWheel:
+                DrawSteeringWheel(centre, radius, rotation, colour);
+                break;
+            case ImageShape.Rounded:
+                DrawBox(centre, new Vector2(size.X * (radial ? 1f : fill), size.Y), ButtonRoundness, colour);
+                break;
+            default:
+                if (radial) DrawRadialRectangle(centre, size, rotation, fill, colour);
+                else Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, size.X * fill, size.Y), size * 0.5f, rotation, colour);
+                break;
+        }
+    }
+
+    private static void DrawSteeringWheel(Vector2 centre, float radius, float rotation, Color colour)
+    {
+        Raylib.DrawRing(centre, radius * 0.78f, radius, 0f, 360f, Segments * 2, colour);
+        var thickness = radius * 0.16f;
+        // Spokes at the sides and bottom; a marker at the top shows how far the wheel is turned.
+        for (var i = 0; i < 3; i++)
+        {
+            var angle = (rotation + 90f * i) * Maths.Deg2Rad;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            Raylib.DrawLineEx(centre, centre + dir * radius * 0.8f, thickness, colour);
+        }
+        Raylib.DrawCircleV(centre, radius * 0.25f, colour);
+        var top = (rotation - 90f) * Maths.Deg2Rad;
+        var marker = new Color(230, 60, 40, (int)colour.A);
+        Raylib.DrawCircleV(centre + new Vector2(MathF.Cos(top), MathF.Sin(top)) * radius * 0.89f, radius * 0.1f, marker);
+    }
+
+    /// <summary>A rectangle showing a clockwise sweep from its top, as a fan from the centre clipped to the edges.</summary>
+    private void DrawRadialRectangle(Vector2 centre, Vector2 size, float rotation, float fill, Color colour)
+    {
+        var half = size * 0.5f;
+        var steps = Math.Clamp((int)(fill * 72f), 1, _fan.Length - 2);
+        var turn = rotation * Maths.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(turn);
+        _fan[0] = centre;
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = (-90f + 360f * fill * i / steps) * Maths.Deg2Rad;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var reach = MathF.Min(MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue);
+            var p = d * reach;
+            _fan[i + 1] = centre + new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+        }
+        for (var i = 1; i <= steps; i++)
+            // Clockwise on a y-down screen is counter-clockwise for raylib's winding: list the later point first.
+            Raylib.DrawTriangle(_fan[0], _fan[i + 1], _fan[i], colour);
+    }
+
+    private static void DrawBox(Vector2 centre, Vector2 size, float roundness, Color colour)
+    {
+        var rect = new Rectangle(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
+        if (roundness > 0f) Raylib.DrawRectangleRounded(rect, roundness, 8, colour);
+        else Raylib.DrawRectangleRec(rect, colour);
+    }
+
+    private void DrawText(string value, float fontSize, TextAlign align, Vector2 centre, Vector2 box, Color colour)
+    {
+        if (string.IsNullOrEmpty(value) || fontSize < 1f) return;
+        var count = Encoding.UTF8.GetBytes(value.AsSpan(0, Math.Min(value.Length, _utf8.Length / 4)), _utf8);
+        _utf8[count] = 0;
+        var spacing = fontSize / FontBaseSize;
+        fixed (byte* p = _utf8)
+        {
+            var measured = Raylib.MeasureTextEx(_font, (sbyte*)p, fontSize, spacing);
+            var x = align switch
+            {
+                TextAlign.Left => centre.X - box.X * 0.5f,
+                TextAlign.Right => centre.X + box.X * 0.5f - measured.X,
+                _ => centre.X - measured.X * 0.5f,
+            };
+            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(centre.Y - measured.Y * 0.5f)), fontSize, spacing, colour);
+        }
+    }
+
+    private void EnsureFont()
+    {
+        if (_fontLoaded) return;
+        _fontLoaded = true;
+        var codepoints = new List<int>();
+        for (var c = 32; c < 256; c++)
+            if (c < 127 || c >= 160) codepoints.Add(c);
+        var glyphs = codepoints.ToArray();
+        foreach (var path in s_fontCandidates)
+        {
+            if (!File.Exists(path)) continue;
+            var font = Raylib.LoadFontEx(path, FontBaseSize, glyphs, glyphs.Length);
+            if (!Raylib.IsFontValid(font)) continue;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _font = font;
+            _ownsFont = true;
+            FontPath = path;
+            return;
+        }
+        _font = Raylib.GetFontDefault();
+    }
+
+    private static Color ToColor(Colour c, float alpha) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.A * alpha * 255f + 0.5f, 0f, 255f));
+
+    public void Dispose()
+    {
+        if (_ownsFont) Raylib.UnloadFont(_font);
+        _ownsFont = false;
+        _fontLoaded = false;
+    }
 }
