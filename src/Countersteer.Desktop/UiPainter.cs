@@ -40,8 +40,8 @@ internal sealed unsafe class UiPainter : IDisposable
     private bool _fontLoaded;
     private bool _ownsFont;
 
-    /// <summary>Resolves an image's texture name; null or no texture draws the image's shape in its colour.</summary>
-    public Func<string, Texture2D?>? TextureLookup { get; set; }
+    /// <summary>Resolves an image's texture name (the host's texture cache); unset, or a texture id of 0, draws the image's shape in its colour.</summary>
+    public Func<string, Texture2D>? TextureLookup { get; set; }
 
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
@@ -106,7 +106,7 @@ internal sealed unsafe class UiPainter : IDisposable
         // The engine's z turns counter-clockwise on screen; raylib's angles turn clockwise.
         var rotation = -image.Rotation.Z;
 
-        if (image.TextureName is { } name && TextureLookup?.Invoke(name) is { } texture && texture.Id != 0)
+        if (image.TextureName is { } name && TextureLookup is { } lookup && lookup(name) is { Id: not 0 } texture)
         {
             var horizontal = image.Fill == FillMethod.Horizontal ? fill : 1f;
             var source = new Rectangle(0, 0, texture.Width * horizontal, texture.Height);
