@@ -204,6 +204,27 @@ public class CarControllerDriveTests
     }
 
     [Theory]
+    // in reverse: gas, brake, engine speed before → after one step
+    [InlineData(1f, 1f, 3f, 2.9f)]        // full gas falls fast
+    [InlineData(1f, 1f, 0.85f, 0.8f)]     // not below idle
+    [InlineData(0.5f, 1f, 3f, 3.01f)]     // the reverse throttle climbs slowly
+    [InlineData(0.5f, 1f, 8.995f, 8.1f)]  // and drops back to 8.1 past 9
+    [InlineData(0.5f, 0.8f, 3f, 2.95f)]
+    public void In_reverse_the_engine_speed_follows_its_own_rules(float gas, float brake, float before, float after)
+    {
+        using var f = new CarFixture();
+        f.Car.brakeInput = 1f;
+        f.Step();
+        Assert.True(f.Car.isReverse);
+        f.Car.gasInput = gas;
+        f.Car.brakeInput = brake;
+        f.Car.currentRPM = before;
+        f.Step(CarFixture.Moving(1f));
+        Assert.True(f.Car.isReverse);
+        Assert.Equal(after, f.Car.currentRPM, 4);
+    }
+
+    [Theory]
     [InlineData(0f, 0.03f)]
     [InlineData(0.6f, 0.2f)]
     public void Off_the_gas_the_engine_speed_falls_to_idle(float brake, float perStep)
