@@ -36,6 +36,7 @@ internal sealed unsafe class UiPainter : IDisposable
 
     private readonly byte[] _utf8 = new byte[1024];
     private readonly Vector2[] _fan = new Vector2[80];
+    private readonly (int First, int End)[] _lines = new (int, int)[16];
     private Font _font;
     private bool _fontLoaded;
     private bool _ownsFont;
@@ -184,23 +185,65 @@ internal sealed unsafe class UiPainter : IDisposable
         else Raylib.DrawRectangleRec(rect, colour);
     }
 
+    /// <summary>Draws text in a box, breaking lines at spaces (and at line feeds) where it would overflow the box's width.</summary>
     private void DrawText(string value, float fontSize, TextAlign align, Vector2 centre, Vector2 box, Color colour)
     {
         if (string.IsNullOrEmpty(value) || fontSize < 1f) return;
-        var count = Encoding.UTF8.GetBytes(value.AsSpan(0, Math.Min(value.Length, _utf8.Length / 4)), _utf8);
+        var count = Encoding.UTF8.GetBytes(value.AsSpan(0, Math.Min(value.Length, (_utf8.Length - 1) / 4)), _utf8);
         _utf8[count] = 0;
         var spacing = fontSize / FontBaseSize;
         fixed (byte* p = _utf8)
         {
-            var measured = Raylib.MeasureTextEx(_font, (sbyte*)p, fontSize, spacing);
-            var x = align switch
+            var lines = BreakLines(p, count, fontSize, spacing, box.X);
+            var lineHeight = fontSize * 1.15f;
+            var y = centre.Y - lineHeight * lines * 0.5f + (lineHeight - fontSize) * 0.5f;
+            for (var i = 0; i < lines; i++)
             {
-                TextAlign.Left => centre.X - box.X * 0.5f,
-                TextAlign.Right => centre.X + box.X * 0.5f - measured.X,
-                _ => centre.X - measured.X * 0.5f,
-            };
-            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(centre.Y - measured.Y * 0.5f)), fontSize, spacing, colour);
+                var (first, end) = _lines[i];
+                p[end] = 0;
+                var line = (sbyte*)(p + first);
+                var width = Raylib.MeasureTextEx(_font, line, fontSize, spacing).X;
+                var x = align switch
+                {
+                    TextAlign.Left => centre.X - box.X * 0.5f,
+                    TextAlign.Right => centre.X + box.X * 0.5f - width,
+                    _ => centre.X - width * 0.5f,
+                };
+                Raylib.DrawTextEx(_font, line, new Vector2(MathF.Round(x), MathF.Round(y + lineHeight * i)), fontSize, spacing, colour);
+            }
         }
+    }
+
+    /// <summary>Splits the encoded text into lines no wider than the box where spaces allow; fills <see cref="_lines"/>.</summary>
+    private int BreakLines(byte* p, int count, float fontSize, float spacing, float maxWidth)
+    {
+        var lines = 0;
+        var lineStart = 0;
+        var lastSpace = -1;
+        for (var i = 0; i <= count && lines < _lines.Length - 1; i++)
+        {
+            var c = i < count ? p[i] : (byte)0;
+            if (c != (byte)' ' && c != (byte)'\n' && c != 0) continue;
+            var saved = p[i];
+            p[i] = 0;
+            var width = Raylib.MeasureTextEx(_font, (sbyte*)(p + lineStart), fontSize, spacing).X;
+            p[i] = saved;
+            if (width > maxWidth && lastSpace > lineStart)
+            {
+                _lines[lines++] = (lineStart, lastSpace);
+                lineStart = lastSpace + 1;
+            }
+            if (c == (byte)'\n' || c == 0)
+            {
+                _lines[lines++] = (lineStart, i);
+                lineStart = i + 1;
+                lastSpace = -1;
+                if (c == 0) break;
+                continue;
+            }
+            lastSpace = i;
+        }
+        return lines;
     }
 
     private void EnsureFont()
