@@ -40,6 +40,16 @@ public sealed class Animator : Component
         return clip;
     }
 
+    /// <summary>
+    /// The usual pair for a panel that slides in and away: the "in" trigger brings it from the hidden offset
+    /// to its place and fades it in, the "back" trigger takes it from wherever it is to the hidden offset.
+    /// </summary>
+    public void AddSlide(string inTrigger, string backTrigger, Vector2 hiddenOffset, float seconds = 0.4f)
+    {
+        AddClip(inTrigger, seconds).Move(Vector2.Zero, from: hiddenOffset).Fade(1f, from: 0f).WithEase(Ease.OutCubic);
+        AddClip(backTrigger, seconds).Move(hiddenOffset).Fade(0f);
+    }
+
     public bool HasTrigger(string trigger) => _clips.ContainsKey(trigger);
 
     /// <summary>Starts the trigger's clip from where the target is now; an unknown name is logged and ignored.</summary>

@@ -86,6 +86,20 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_slide_pair_brings_the_panel_in_and_takes_it_back()
+    {
+        using var f = new Fixture();
+        f.Animator.AddSlide("MiddleTrigger", "MiddleBack", new Vector2(0, 500), 0.2f);
+        f.Animator.SetTrigger("MiddleTrigger");
+        Assert.Equal(new Vector2(0, 500), f.Panel.Offset);
+        f.Runner.Step(5, 0.04f);
+        Assert.Equal((Vector2.Zero, 1f), (f.Panel.Offset, f.Panel.Alpha));
+        f.Animator.SetTrigger("MiddleBack");
+        f.Runner.Step(5, 0.04f);
+        Assert.Equal((new Vector2(0, 500), 0f), (f.Panel.Offset, f.Panel.Alpha));
+    }
+
+    [Fact]
     public void An_object_without_a_ui_element_moves_its_transform()
     {
         using var runner = new HeadlessRunner();
