@@ -1,9 +1,127 @@
+using System.Numerics;
 using Countersteer.Engine.Input;
+using Countersteer.Engine.UI;
+using Raylib_cs;
 
 namespace Countersteer.Desktop;
 
-/// <summary>Reads the mouse, keyboard and gamepad into the engine's input state. Placeholder.</summary>
+/// <summary>
+/// Reads the mouse, wheel, keyboard and gamepad into the engine's input state once per frame.
+/// Pointer positions go in as canvas reference pixels: window pixels divided by the canvas scale, the same
+/// mapping the UI painter draws with. The Inject methods (canvas reference pixels) feed replayed events: injected keys add to the real
+/// keyboard, and once a pointer event is injected the script owns the pointer.
+/// </summary>
 internal sealed class DesktopInput
 {
-    public void Poll(InputState input, float frameSeconds) { }
+    private const float TriggerThreshold = 0.3f;
+
+    private readonly (Key Key, KeyboardKey Raylib)[] _keys;
+    private readonly bool[] _injectedKeys = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _injectedTaps = new bool[Enum.GetValues<Key>().Length];
+    private bool _firstPoll = true;
+    private bool _scriptOwnsPointer;
+    private Vector2 _injectedPointer;
+    private bool _injectedPrimary;
+    private bool _injectedSecondary;
+    private bool _injectedPress;
+    private float _injectedWheel;
+
+    public DesktopInput()
+    {
+        var keys = new List<(Key, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && Enum.TryParse<KeyboardKey>(key.ToString(), out var rl)) keys.Add((key, rl));
+        _keys = keys.ToArray();
+    }
+
+    /// <summary>Holds or lets go of a key as if typed, until the script says otherwise.</summary>
+    public void InjectKey(Key key, bool down)
+    {
+        if (down && !_injectedKeys[(int)key]) _injectedTaps[(int)key] = true;
+        _injectedKeys[(int)key] = down;
+    }
+
+    /// <summary>Moves the scripted pointer (canvas reference pixels) and sets its buttons; null leaves a button as it is.</summary>
+    public void InjectPointer(Vector2 canvasPosition, bool? primaryDown = null, bool? secondaryDown = null)
+    {
+        _scriptOwnsPointer = true;
+        _injectedPointer = canvasPosition;
+        if (primaryDown is { } p)
+        {
+            // A press and release in the same frame still reaches the game as a tap.
+            if (p && !_injectedPrimary) _injectedPress = true;
+            _injectedPrimary = p;
+        }
+        if (secondaryDown is { } s) _injectedSecondary = s;
+    }
+
+    /// <summary>Scripted wheel notches; positive spreads the pinch stand-in.</summary>
+    public void InjectWheel(float notches) => _injectedWheel += notches;
+
+    public void Poll(InputState input, float frameSeconds)
+    {
+        input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PollKeys(input);
+        PollPointer(input);
+        PollGamepad(input);
+        input.Update(frameSeconds);
+    }
+
+    private void PollKeys(InputState input)
+    {
+        var pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (key, rl) in _keys)
+        {
+            // A scripted press and release within one frame still reaches the game as a tap.
+            if (_injectedTaps[(int)key]) input.SetKey(key, true);
+            _injectedTaps[(int)key] = false;
+            input.SetKey(key, Raylib.IsKeyDown(rl) || _injectedKeys[(int)key] || (pad && PadHolds(key)));
+        }
+    }
+
+    /// <summary>Triggers for gas and brake, the pad's left and right for the steer buttons, start for pause.</summary>
+    private static bool PadHolds(Key key) => key switch
+    {
+        Key.W => Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerThreshold || Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+        Key.S => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > TriggerThreshold || Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
+        Key.A => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft),
+        Key.D => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
+        Key.Escape => Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
+        _ => false,
+    };
+
+    private void PollPointer(InputState input)
+    {
+        if (_scriptOwnsPointer)
+        {
+            if (_injectedPress && !_injectedPrimary)
+            {
+                // Let the game see the tap's press before its release.
+                input.SetPointer(_injectedPointer, true, _injectedSecondary);
+            }
+            input.SetPointer(_injectedPointer, _injectedPrimary, _injectedSecondary);
+            _injectedPress = false;
+            input.AddWheel(_injectedWheel);
+            _injectedWheel = 0f;
+            return;
+        }
+        var position = CanvasScaling.ToCanvas(Raylib.GetMousePosition(), input.CanvasScale);
+        if (_firstPoll)
+        {
+            // raylib reports a jump of the mouse on the first frame; start from where it is, untouched.
+            _firstPoll = false;
+            input.SetPointer(position, false);
+            Raylib.GetMouseWheelMove();
+            return;
+        }
+        input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.AddWheel(wheel);
+    }
+
+    private static void PollGamepad(InputState input)
+    {
+        var connected = Raylib.IsGamepadAvailable(0);
+        input.SetGamepad(connected, connected ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f);
+    }
 }
