@@ -1,0 +1,159 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Engine.Rendering;
+using Countersteer.Game.Vehicle;
+
+namespace Countersteer.Game.Content;
+
+/// <summary>What <see cref="CarBuilder.Build"/> made, for scenes and tests that wire further parts to it.</summary>
+public sealed record BuiltCar(
+    CarSpec Spec,
+    SceneObject Root,
+    SceneObject Body,
+    SceneObject Driven,
+    CarController Controller,
+    RigidBody RigidBody,
+    WheelCollider[] WheelColliders,
+    Material Paint,
+    Material Neon,
+    SceneObject Sound,
+    SceneObject Exhaust,
+    SceneObject UnderBody);
+
+/// <summary>
+/// Builds a car from its <see cref="CarSpec"/> in the layout the race code finds cars by:
+/// <code>
+/// root
+///   0 Body (follows the driven object)
+///       0 Model
+///           0 Paint  ← the body's mesh renderer; Details, Glass and Neon follow it
+///   1 Driven (rigid body, chassis collider, CarController)
+///       0 Wheels: FR, FL, RR, RL wheel colliders
+///       1 WheelModels: the visible wheels the controller moves
+///       2 COM
+///       3 Sound, 4 Exhaust, 5 UnderBody: mounts for the engine sounds and the particles
+/// </code>
+/// </summary>
+public static class CarBuilder
+{
+    public static BuiltCar Build(Scene scene, CarSpec spec, Vector3 position, float headingDegrees = 0f, Transform? parent = null)
+    {
+        var s = spec.Shape;
+        var root = scene.CreateObject(spec.Id, parent);
+        root.Transform.Position = position;
+        root.Transform.Rotation = Rotations.Euler(0f, headingDegrees, 0f);
+
+        var paint = new Material($"{spec.Id} paint", spec.Paint);
+        var neon = new Material($"{spec.Id} neon", spec.Neon) { Emission = spec.Neon, Unlit = true };
+        var body = BuildBody(scene, root, spec, paint, neon);
+
+        var driven = scene.CreateObject("Driven", root.Transform);
+        var wheelsContainer = scene.CreateObject("Wheels", driven.Transform);
+        var halfBase = CarMeshes.HalfWheelbase(s);
+        var halfTrack = CarMeshes.HalfTrack(s);
+        var colliders = new[]
+        {
+            Wheel(scene, wheelsContainer, "FR", new Vector3(halfTrack, 0, halfBase), spec),
+            Wheel(scene, wheelsContainer, "FL", new Vector3(-halfTrack, 0, halfBase), spec),
+            Wheel(scene, wheelsContainer, "RR", new Vector3(halfTrack, 0, -halfBase), spec),
+            Wheel(scene, wheelsContainer, "RL", new Vector3(-halfTrack, 0, -halfBase), spec),
+        };
+
+        var models = scene.CreateObject("WheelModels", driven.Transform);
+        var wheelMesh = CarMeshes.Wheel(s.WheelSize);
+        var wheelMaterial = new Material($"{spec.Id} wheels", Colour.White) { UseVertexColours = true };
+        var wheelModels = new Transform[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var model = scene.CreateObject(colliders[i].Owner.Name + " model", models.Transform);
+            model.Transform.LocalPosition = colliders[i].Transform.LocalPosition;
+            model.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = wheelMaterial });
+            wheelModels[i] = model.Transform;
+        }
+
+        var com = scene.CreateObject("COM", driven.Transform);
+        com.Transform.LocalPosition = spec.CentreOfMass;
+        var sound = scene.CreateObject("Sound", driven.Transform);
+        var exhaust = scene.CreateObject("Exhaust", driven.Transform);
+        exhaust.Transform.LocalPosition = new Vector3(s.Width * 0.28f, CarMeshes.Clearance(s) + 0.04f, -s.Length * 0.5f - 0.05f);
+        exhaust.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
+        var underBody = scene.CreateObject("UnderBody", driven.Transform);
+        underBody.Transform.LocalPosition = new Vector3(0f, 0.1f, -halfBase);
+
+        var rigid = driven.AddComponent<RigidBody>();
+        rigid.Mass = spec.Mass;
+        AddChassisCollider(driven, s);
+
+        var car = driven.AddComponent<CarController>();
+        Configure(car, spec.Tuning);
+        car.COM = com.Transform;
+        car.FrontRightWheelCollider = colliders[0];
+        car.FrontLeftWheelCollider = colliders[1];
+        car.RareRightWheelCollider = colliders[2];
+        car.RareLeftWheelCollider = colliders[3];
+        car.FrontRightWheel = wheelModels[0];
+        car.FrontLeftWheel = wheelModels[1];
+        car.RareRightWheel = wheelModels[2];
+        car.RareLeftWheel = wheelModels[3];
+        car.neonMat = neon;
+
+        body.AddComponent(new BodyFollow { target = driven.Transform });
+        return new BuiltCar(spec, root, body, driven, car, rigid, colliders, paint, neon, sound, exhaust, underBody);
+    }
+
+    /// <summary>Copies a car's tuning into its controller, before the controller starts.</summary>
+    public static void Configure(CarController car, CarTuning t)
+    {
+        car.motorTorque = t.motorTorque;
+        car.maxSpeed = t.maxSpeed;
+        car.brakeStrenght = t.brakeStrenght;
+        car.maxSteer = t.maxSteer;
+        car.allowRev = t.allowRev;
+        car.DRIFTMULTIPLIYER = t.DRIFTMULTIPLIYER;
+        car.extremumSlip = t.extremumSlip;
+        car.extremumValue = t.extremumValue;
+        car.asymptoteSlip = t.asymptoteSlip;
+        car.asymptoteValue = t.asymptoteValue;
+        car.forwardStifness = t.forwardStifness;
+        car.sidewayStifness = t.sidewayStifness;
+    }
+
+    private static SceneObject BuildBody(Scene scene, SceneObject root, CarSpec spec, Material paint, Material neon)
+    {
+        var meshes = CarMeshes.Body(spec.Shape);
+        var body = scene.CreateObject("Body", root.Transform);
+        var model = scene.CreateObject("Model", body.Transform);
+        var paintObject = scene.CreateObject("Paint", model.Transform);
+        paintObject.AddComponent(new MeshRenderer { Mesh = meshes.Paint, Material = paint });
+        var details = scene.CreateObject("Details", model.Transform);
+        details.AddComponent(new MeshRenderer { Mesh = meshes.Details, Material = new Material($"{spec.Id} details", Colour.White) { UseVertexColours = true } });
+        var glass = scene.CreateObject("Glass", model.Transform);
+        glass.AddComponent(new MeshRenderer { Mesh = meshes.Glass, Material = new Material($"{spec.Id} glass", Colour.White) { UseVertexColours = true } });
+        var neonObject = scene.CreateObject("Neon", model.Transform);
+        neonObject.AddComponent(new MeshRenderer { Mesh = meshes.Neon, Material = neon });
+        return body;
+    }
+
+    private static WheelCollider Wheel(Scene scene, SceneObject container, string name, Vector3 contactOffset, CarSpec spec)
+    {
+        var w = spec.Wheels;
+        var obj = scene.CreateObject(name, container.Transform);
+        obj.Transform.LocalPosition = WheelMount(contactOffset, spec);
+        var wheel = obj.AddComponent<WheelCollider>();
+        wheel.Radius = spec.Shape.WheelSize;
+        wheel.SuspensionDistance = w.SuspensionDistance;
+        wheel.Spring = w.Spring;
+        wheel.Damper = w.Damper;
+        wheel.TargetPosition = w.TargetPosition;
+        wheel.WheelMass = w.WheelMass;
+        return wheel;
+    }
+
+    // Where the wheel collider hangs so that, with the spring at its target, the tyre just touches the ground.
+    private static Vector3 WheelMount(Vector3 groundPoint, CarSpec spec) =>
+        groundPoint + new Vector3(0f, spec.Shape.WheelSize, 0f);
+
+    private static void AddChassisCollider(SceneObject driven, BodyShape s)
+    {
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Countersteer.Engine;
+
+namespace Countersteer.Game.Content;
+
+/// <summary>
+/// The twenty cars in carousel order, "Car1" to "Car20". The first is free and prices rise from there; ratings
+/// are what the garage's bars show and what the tuning delivers: speed rating follows top speed, drift rating
+/// the drift multiplier and how readily the tail steps out, control rating the steering lock and the grip
+/// that catches a slide.
+/// </summary>
+public static class CarCatalog
+{
+    public static readonly IReadOnlyList<CarSpec> Cars =
+    [
+        new("Car1", "Daybreak Hatch",
+            new BodyShape(3.85f, 1.72f, 1.45f, 0.24f, 0.2f, 0f, 0.3f),
+            new Colour(0.95f, 0.74f, 0.16f), new Colour(0.2f, 0.8f, 1f),
+            SpeedRating: 0.3f, DriftRating: 0.4f, ControlRating: 0.8f, Price: 0,
+            new CarTuning
+            {
+                motorTorque = 1020, maxSpeed = 130, brakeStrenght = 9990000, maxSteer = 18f, allowRev = true, DRIFTMULTIPLIYER = 0.74f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 26200, Damper: 2620, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1050, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car2", "Tumbleweed",
+            new BodyShape(4.05f, 1.76f, 1.38f, 0.22f, 0.24f, 0f, 0.31f),
+            new Colour(0.78f, 0.42f, 0.2f), new Colour(1f, 0.6f, 0.1f),
+            SpeedRating: 0.34f, DriftRating: 0.5f, ControlRating: 0.7f, Price: 2500,
+            new CarTuning
+            {
+                motorTorque = 1110, maxSpeed = 134, brakeStrenght = 9990000, maxSteer = 17.6f, allowRev = true, DRIFTMULTIPLIYER = 0.77f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 27500, Damper: 2750, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1100, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car3", "Lantern Coupe",
+            new BodyShape(4.2f, 1.78f, 1.32f, 0.2f, 0.27f, 0.1f, 0.32f),
+            new Colour(0.85f, 0.12f, 0.12f), new Colour(1f, 0.9f, 0.3f),
+            SpeedRating: 0.4f, DriftRating: 0.45f, ControlRating: 0.75f, Price: 5000,
+            new CarTuning
+            {
+                motorTorque = 1200, maxSpeed = 140, brakeStrenght = 9990000, maxSteer = 17.8f, allowRev = true, DRIFTMULTIPLIYER = 0.76f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 28500, Damper: 2850, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1140, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car4", "Quillback",
+            new BodyShape(4.1f, 1.8f, 1.3f, 0.18f, 0.26f, 0.16f, 0.32f),
+            new Colour(0.2f, 0.55f, 0.3f), new Colour(0.3f, 1f, 0.4f),
+            SpeedRating: 0.42f, DriftRating: 0.6f, ControlRating: 0.62f, Price: 8000,
+            new CarTuning
+            {
+                motorTorque = 1190, maxSpeed = 142, brakeStrenght = 9990000, maxSteer = 17.3f, allowRev = true, DRIFTMULTIPLIYER = 0.81f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 28000, Damper: 2800, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1120, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car5", "Saltflat Runner",
+            new BodyShape(4.4f, 1.8f, 1.28f, 0.2f, 0.3f, 0f, 0.33f),
+            new Colour(0.92f, 0.92f, 0.9f), new Colour(0.2f, 0.6f, 1f),
+            SpeedRating: 0.5f, DriftRating: 0.4f, ControlRating: 0.72f, Price: 11500,
+            new CarTuning
+            {
+                motorTorque = 1340, maxSpeed = 150, brakeStrenght = 9990000, maxSteer = 17.7f, allowRev = false, DRIFTMULTIPLIYER = 0.74f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 29800, Damper: 2980, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1190, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car6", "Gravel Moth",
+            new BodyShape(4f, 1.82f, 1.36f, 0.2f, 0.24f, 0.22f, 0.33f),
+            new Colour(0.55f, 0.5f, 0.42f), new Colour(1f, 0.5f, 0.1f),
+            SpeedRating: 0.46f, DriftRating: 0.7f, ControlRating: 0.58f, Price: 15000,
+            new CarTuning
+            {
+                motorTorque = 1190, maxSpeed = 146, brakeStrenght = 9990000, maxSteer = 17.1f, allowRev = true, DRIFTMULTIPLIYER = 0.84f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 27200, Damper: 2720, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1090, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car7", "Copperline",
+            new BodyShape(4.35f, 1.8f, 1.3f, 0.2f, 0.29f, 0.08f, 0.33f),
+            new Colour(0.72f, 0.38f, 0.18f), new Colour(1f, 0.4f, 0.2f),
+            SpeedRating: 0.55f, DriftRating: 0.55f, ControlRating: 0.68f, Price: 19000,
+            new CarTuning
+            {
+                motorTorque = 1370, maxSpeed = 155, brakeStrenght = 9990000, maxSteer = 17.5f, allowRev = true, DRIFTMULTIPLIYER = 0.79f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 29500, Damper: 2950, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1180, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car8", "Nightjar",
+            new BodyShape(4.3f, 1.84f, 1.26f, 0.18f, 0.3f, 0.14f, 0.34f),
+            new Colour(0.1f, 0.1f, 0.14f), new Colour(0.7f, 0.2f, 1f),
+            SpeedRating: 0.6f, DriftRating: 0.62f, ControlRating: 0.64f, Price: 23500,
+            new CarTuning
+            {
+                motorTorque = 1400, maxSpeed = 160, brakeStrenght = 9990000, maxSteer = 17.4f, allowRev = true, DRIFTMULTIPLIYER = 0.82f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 29200, Damper: 2920, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1170, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car9", "Ashgrove RS",
+            new BodyShape(4.25f, 1.82f, 1.3f, 0.19f, 0.27f, 0.24f, 0.33f),
+            new Colour(0.62f, 0.64f, 0.66f), new Colour(1f, 0.2f, 0.2f),
+            SpeedRating: 0.62f, DriftRating: 0.7f, ControlRating: 0.6f, Price: 28500,
+            new CarTuning
+            {
+                motorTorque = 1410, maxSpeed = 162, brakeStrenght = 9990000, maxSteer = 17.2f, allowRev = true, DRIFTMULTIPLIYER = 0.84f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 29000, Damper: 2900, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1160, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car10", "Stormpetrel",
+            new BodyShape(4.5f, 1.84f, 1.24f, 0.18f, 0.32f, 0.1f, 0.34f),
+            new Colour(0.16f, 0.3f, 0.62f), new Colour(0.3f, 0.8f, 1f),
+            SpeedRating: 0.66f, DriftRating: 0.58f, ControlRating: 0.72f, Price: 34000,
+            new CarTuning
+            {
+                motorTorque = 1520, maxSpeed = 166, brakeStrenght = 9990000, maxSteer = 17.7f, allowRev = false, DRIFTMULTIPLIYER = 0.8f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 30500, Damper: 3050, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1220, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car11", "Cinder Twelve",
+            new BodyShape(4.45f, 1.86f, 1.22f, 0.17f, 0.33f, 0.18f, 0.34f),
+            new Colour(0.9f, 0.36f, 0.08f), new Colour(1f, 0.7f, 0.1f),
+            SpeedRating: 0.7f, DriftRating: 0.66f, ControlRating: 0.62f, Price: 40000,
+            new CarTuning
+            {
+                motorTorque = 1540, maxSpeed = 170, brakeStrenght = 9990000, maxSteer = 17.3f, allowRev = true, DRIFTMULTIPLIYER = 0.83f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 30200, Damper: 3020, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1210, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car12", "Harrowgate",
+            new BodyShape(4.2f, 1.86f, 1.28f, 0.18f, 0.28f, 0.26f, 0.34f),
+            new Colour(0.36f, 0.12f, 0.38f), new Colour(1f, 0.3f, 0.8f),
+            SpeedRating: 0.68f, DriftRating: 0.78f, ControlRating: 0.56f, Price: 46500,
+            new CarTuning
+            {
+                motorTorque = 1440, maxSpeed = 168, brakeStrenght = 9990000, maxSteer = 17f, allowRev = true, DRIFTMULTIPLIYER = 0.87f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 28500, Damper: 2850, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1140, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car13", "Bluefin Sprint",
+            new BodyShape(4.55f, 1.86f, 1.2f, 0.17f, 0.34f, 0.12f, 0.35f),
+            new Colour(0.1f, 0.52f, 0.72f), new Colour(0.2f, 1f, 0.9f),
+            SpeedRating: 0.75f, DriftRating: 0.6f, ControlRating: 0.7f, Price: 53500,
+            new CarTuning
+            {
+                motorTorque = 1610, maxSpeed = 175, brakeStrenght = 9990000, maxSteer = 17.6f, allowRev = false, DRIFTMULTIPLIYER = 0.81f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 30800, Damper: 3080, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1230, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car14", "Wrenfield GT",
+            new BodyShape(4.6f, 1.88f, 1.22f, 0.18f, 0.33f, 0.16f, 0.35f),
+            new Colour(0.15f, 0.34f, 0.2f), new Colour(0.6f, 1f, 0.3f),
+            SpeedRating: 0.78f, DriftRating: 0.68f, ControlRating: 0.66f, Price: 61000,
+            new CarTuning
+            {
+                motorTorque = 1670, maxSpeed = 178, brakeStrenght = 9990000, maxSteer = 17.4f, allowRev = true, DRIFTMULTIPLIYER = 0.84f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 31200, Damper: 3120, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1250, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car15", "Halcyon Vane",
+            new BodyShape(4.4f, 1.9f, 1.2f, 0.16f, 0.31f, 0.28f, 0.35f),
+            new Colour(0.96f, 0.82f, 0.3f), new Colour(1f, 1f, 0.4f),
+            SpeedRating: 0.8f, DriftRating: 0.8f, ControlRating: 0.58f, Price: 69000,
+            new CarTuning
+            {
+                motorTorque = 1610, maxSpeed = 180, brakeStrenght = 9990000, maxSteer = 17.1f, allowRev = true, DRIFTMULTIPLIYER = 0.88f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 29800, Damper: 2980, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1190, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car16", "Ironbark",
+            new BodyShape(4.65f, 1.9f, 1.24f, 0.18f, 0.34f, 0.2f, 0.36f),
+            new Colour(0.3f, 0.3f, 0.32f), new Colour(1f, 0.5f, 0.1f),
+            SpeedRating: 0.82f, DriftRating: 0.72f, ControlRating: 0.7f, Price: 77500,
+            new CarTuning
+            {
+                motorTorque = 1720, maxSpeed = 182, brakeStrenght = 9990000, maxSteer = 17.6f, allowRev = true, DRIFTMULTIPLIYER = 0.85f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 31500, Damper: 3150, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1260, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car17", "Sable Wisp",
+            new BodyShape(4.7f, 1.9f, 1.18f, 0.16f, 0.36f, 0.14f, 0.36f),
+            new Colour(0.06f, 0.06f, 0.07f), new Colour(0.2f, 0.9f, 1f),
+            SpeedRating: 0.86f, DriftRating: 0.7f, ControlRating: 0.74f, Price: 86500,
+            new CarTuning
+            {
+                motorTorque = 1770, maxSpeed = 186, brakeStrenght = 9990000, maxSteer = 17.8f, allowRev = false, DRIFTMULTIPLIYER = 0.84f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 31800, Damper: 3180, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1270, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car18", "Thornback V8",
+            new BodyShape(4.5f, 1.94f, 1.2f, 0.16f, 0.34f, 0.3f, 0.36f),
+            new Colour(0.7f, 0.04f, 0.06f), new Colour(1f, 0.2f, 0.1f),
+            SpeedRating: 0.88f, DriftRating: 0.86f, ControlRating: 0.6f, Price: 96000,
+            new CarTuning
+            {
+                motorTorque = 1720, maxSpeed = 188, brakeStrenght = 9990000, maxSteer = 17.2f, allowRev = true, DRIFTMULTIPLIYER = 0.9f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 30500, Damper: 3050, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1220, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car19", "Aurelian",
+            new BodyShape(4.75f, 1.94f, 1.16f, 0.15f, 0.37f, 0.22f, 0.37f),
+            new Colour(0.88f, 0.88f, 0.84f), new Colour(1f, 0.85f, 0.4f),
+            SpeedRating: 0.93f, DriftRating: 0.78f, ControlRating: 0.72f, Price: 106000,
+            new CarTuning
+            {
+                motorTorque = 1870, maxSpeed = 193, brakeStrenght = 9990000, maxSteer = 17.7f, allowRev = true, DRIFTMULTIPLIYER = 0.87f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 32200, Damper: 3220, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1290, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+        new("Car20", "Obsidian Crown",
+            new BodyShape(4.8f, 1.96f, 1.14f, 0.15f, 0.38f, 0.32f, 0.37f),
+            new Colour(0.18f, 0.1f, 0.3f), new Colour(0.6f, 0.3f, 1f),
+            SpeedRating: 0.98f, DriftRating: 0.88f, ControlRating: 0.78f, Price: 120000,
+            new CarTuning
+            {
+                motorTorque = 1930, maxSpeed = 198, brakeStrenght = 9990000, maxSteer = 17.9f, allowRev = true, DRIFTMULTIPLIYER = 0.91f,
+                extremumSlip = 1.15f, extremumValue = 0.47f, asymptoteSlip = 4.33f, asymptoteValue = 8.61f,
+                forwardStifness = 1.15f, sidewayStifness = 1.01f,
+            },
+            new WheelSetup(SuspensionDistance: 0.2f, Spring: 32500, Damper: 3250, TargetPosition: 0.5f, WheelMass: 20),
+            Mass: 1300, CentreOfMass: new Vector3(0f, 0.42f, 0f)),
+    ];
+
+    /// <summary>The car of a carousel index (0 to 19).</summary>
+    public static CarSpec At(int index) => Cars[index];
+
+    /// <summary>The car with a given id, such as "Car7", or null.</summary>
+    public static CarSpec? Find(string id)
+    {
+        foreach (var car in Cars)
+            if (car.Id == id) return car;
+        return null;
+    }
+}

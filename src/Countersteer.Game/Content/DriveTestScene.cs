@@ -1,0 +1,253 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Engine.Input;
+using Countersteer.Engine.Rendering;
+using Countersteer.Engine.UI;
+using Countersteer.Game.Menu;
+using Countersteer.Game.Race;
+using Countersteer.Game.Vehicle;
+
+namespace Countersteer.Game.Content;
+
+/// <summary>The handles of a built test lot that tests and tools drive the car through.</summary>
+public sealed record DriveTestRig(BuiltCar Car, GameManager Manager, Button Gas, Button Brake, Button Left, Button Right);
+
+/// <summary>
+/// "drive-test": a wide asphalt lot with cones and barriers on the obstacle layer, one car from the catalog,
+/// a chase camera, the race display's numbers in the top left corner and the on-screen pedals and steer
+/// buttons (W/Up gas, S/Down brake, A/Left and D/Right steer).
+/// </summary>
+public static class DriveTestScene
+{
+    public const string SceneName = "drive-test";
+    public const int ObstacleLayer = 11;
+    public const float LotSize = 320f;
+
+    /// <summary>Where the car starts: the south-west quarter of the lot, facing north along an open lane.</summary>
+    public static readonly Vector3 StartPosition = new(-70f, 0f, -130f);
+
+    /// <summary>Builds the lot with the car asked for on the command line (<c>--car N</c>, 1 to 20; car 1 otherwise).</summary>
+    public static void Build(Scene scene)
+    {
+        var number = LaunchOptions.Car ?? 1;
+        Build(scene, Math.Clamp(number, 1, CarCatalog.Cars.Count));
+    }
+
+    public static DriveTestRig Build(Scene scene, int carNumber, bool props = true, float groundSize = LotSize)
+    {
+        // The lot offers the pedal and tilt schemes; the steering wheel has no panel here.
+        if (MainMenuHandler.currentController is not (0 or 2)) MainMenuHandler.currentController = 0;
+        scene.Engine.Pacing.TargetFrameRate = 25;
+        Ground(scene, groundSize);
+        if (props) Props(scene);
+
+        var car = CarBuilder.Build(scene, CarCatalog.Cars[carNumber - 1], StartPosition);
+        var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.carController = car.Controller;
+
+        var camera = scene.CreateObject("Camera");
+        camera.AddComponent(new Camera { FieldOfView = 58f, Near = 0.1f, Far = 900f });
+        camera.AddComponent(new DriveTestCamera { target = car.Body.Transform });
+
+        Display(scene);
+        var (gas, brake, left, right) = Controls(scene);
+        return new DriveTestRig(car, manager, gas, brake, left, right);
+    }
+
+    // --- The lot ---------------------------------------------------------------------------------
+
+    private static void Ground(Scene scene, float size)
+    {
+        var lot = scene.CreateObject("Lot");
+        var asphalt = new Material("lot asphalt", Colour.White, "asphalt") { TextureScale = new Vector2(size / 8f) };
+        lot.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Plane(Vector3.Zero, new Vector2(size), 8).ToMesh("lot"), Material = asphalt });
+        LotCollider.Add(lot, size);
+
+        var grass = scene.CreateObject("Grass");
+        grass.AddComponent(new MeshRenderer
+        {
+            Mesh = new MeshBuilder().Plane(new Vector3(0, -0.02f, 0), new Vector2(size * 4f), 8).ToMesh("grass"),
+            Material = new Material("grass", Colour.White, "grass") { TextureScale = new Vector2(size / 6f) },
+        });
+
+        var lines = new MeshBuilder();
+        for (var x = -size * 0.5f + 20f; x < size * 0.5f - 10f; x += 20f)
+            lines.Box(new Vector3(x, 0.005f, 0), new Vector3(0.15f, 0.01f, size - 30f));
+        lines.Box(new Vector3(0, 0.005f, -size * 0.5f + 12f), new Vector3(size - 24f, 0.01f, 0.3f));
+        lines.Box(new Vector3(0, 0.005f, size * 0.5f - 12f), new Vector3(size - 24f, 0.01f, 0.3f));
+        scene.CreateObject("Markings").AddComponent(new MeshRenderer
+        {
+            Mesh = lines.ToMesh("markings"),
+            Material = new Material("markings", new Colour(0.92f, 0.92f, 0.86f)),
+        });
+    }
+
+    private static void Props(Scene scene)
+    {
+        var half = LotSize * 0.5f;
+        var barrier = new Material("barrier", Colour.White, "kerb") { TextureScale = new Vector2(1f, 40f) };
+        foreach (var (centre, size) in new[]
+        {
+            (new Vector3(0, 0.5f, half), new Vector3(LotSize, 1f, 0.6f)),
+            (new Vector3(0, 0.5f, -half), new Vector3(LotSize, 1f, 0.6f)),
+            (new Vector3(half, 0.5f, 0), new Vector3(0.6f, 1f, LotSize)),
+            (new Vector3(-half, 0.5f, 0), new Vector3(0.6f, 1f, LotSize)),
+            (new Vector3(30f, 0.5f, 20f), new Vector3(24f, 1f, 0.6f)),
+            (new Vector3(30f, 0.5f, 60f), new Vector3(24f, 1f, 0.6f)),
+        })
+            Obstacle(scene, "Barrier", centre, size, barrier);
+
+        var cone = ConeMesh();
+        var coneMaterial = new Material("cone", Colour.White) { UseVertexColours = true };
+        // A slalom down the middle lane and a ring to drift round.
+        for (var i = 0; i < 10; i++) Cone(scene, new Vector3(0f, 0f, -100f + i * 14f), cone, coneMaterial);
+        for (var i = 0; i < 16; i++)
+        {
+            var a = MathF.Tau * i / 16f;
+            Cone(scene, new Vector3(80f + MathF.Cos(a) * 22f, 0f, -60f + MathF.Sin(a) * 22f), cone, coneMaterial);
+        }
+        for (var i = 0; i < 8; i++) Cone(scene, new Vector3(-40f + i * 4f, 0f, 90f), cone, coneMaterial);
+
+        var concrete = new Material("buildings", new Colour(0.8f, 0.78f, 0.74f), "concrete");
+        var random = new Random(5);
+        for (var i = 0; i < 18; i++)
+        {
+            var side = i % 4;
+            var along = -half + 20f + (i / 4) * 70f + random.Next(0, 20);
+            var depth = half + 30f + random.Next(0, 40);
+            var height = 8f + random.Next(0, 22);
+            var position = side switch
+            {
+                0 => new Vector3(along, height * 0.5f, depth),
+                1 => new Vector3(along, height * 0.5f, -depth),
+                2 => new Vector3(depth, height * 0.5f, along),
+                _ => new Vector3(-depth, height * 0.5f, along),
+            };
+            var block = scene.CreateObject("Building");
+            block.Transform.Position = position;
+            block.AddComponent(new MeshRenderer { Mesh = MeshBuilder.CreateBox(new Vector3(18f + random.Next(0, 14), height, 16f), 0.1f), Material = concrete });
+        }
+    }
+
+    private static void Obstacle(Scene scene, string name, Vector3 centre, Vector3 size, Material material)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Layer = ObstacleLayer;
+        obj.Transform.Position = centre;
+        obj.AddComponent(new MeshRenderer { Mesh = MeshBuilder.CreateBox(size, 0.5f), Material = material });
+        LotCollider.AddBox(obj, size);
+    }
+
+    private static void Cone(Scene scene, Vector3 position, Mesh mesh, Material material)
+    {
+        var obj = scene.CreateObject("Cone");
+        obj.Layer = ObstacleLayer;
+        obj.Transform.Position = position;
+        obj.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        LotCollider.AddBox(obj, new Vector3(0.4f, 0.7f, 0.4f), new Vector3(0, 0.35f, 0));
+    }
+
+    private static Mesh ConeMesh()
+    {
+        var b = new MeshBuilder { Colour = new Colour(0.1f, 0.1f, 0.1f) };
+        b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.42f, 0.04f, 0.42f));
+        const int segments = 12;
+        for (var band = 0; band < 3; band++)
+        {
+            float y0 = 0.04f + band * 0.22f, y1 = y0 + 0.22f;
+            float r0 = 0.17f * (1f - band / 3f) + 0.02f, r1 = 0.17f * (1f - (band + 1) / 3f) + 0.02f;
+            b.Colour = band == 1 ? new Colour(0.95f, 0.95f, 0.95f) : new Colour(1f, 0.42f, 0.05f);
+            for (var i = 0; i < segments; i++)
+            {
+                float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+                var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+                var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+                var normal = Vector3.Normalize(d0 + d1 + new Vector3(0, 0.25f, 0));
+                b.AddQuad(d0 * r0 + new Vector3(0, y0, 0), d1 * r0 + new Vector3(0, y0, 0), d1 * r1 + new Vector3(0, y1, 0), d0 * r1 + new Vector3(0, y1, 0), normal, Vector2.One);
+            }
+        }
+        return b.ToMesh("cone");
+    }
+
+    // --- Display and controls ----------------------------------------------------------------------
+
+    private static void Display(Scene scene)
+    {
+        var panel = scene.CreateObject("Display");
+        panel.AddComponent(new Panel
+        {
+            Position = new Vector2(150f, 100f),
+            Size = new Vector2(250f, 168f),
+            Anchor = Vector2.Zero,
+            Colour = new Colour(0.05f, 0.06f, 0.08f, 0.6f),
+            Roundness = 0.15f,
+            BlocksPointer = false,
+        });
+        var display = panel.AddComponent<DriveTestDisplay>();
+        display.speed = Row(scene, panel, "SPEED", 0);
+        display.gear = Row(scene, panel, "GEAR", 1);
+        display.drift = Row(scene, panel, "DRIFT", 2);
+        display.angle = Row(scene, panel, "ANGLE", 3);
+    }
+
+    private static Text Row(Scene scene, SceneObject panel, string label, int row)
+    {
+        var y = 40f + row * 36f;
+        var caption = scene.CreateObject(label, panel.Transform);
+        caption.AddComponent(new Text { Value = label, Position = new Vector2(90f, y), Size = new Vector2(100f, 30f), FontSize = 22, Align = TextAlign.Left, Colour = new Colour(0.7f, 0.8f, 0.9f) });
+        var value = scene.CreateObject(label + " value", panel.Transform);
+        return value.With(new Text { Value = "0", Position = new Vector2(200f, y), Size = new Vector2(140f, 34f), FontSize = 30, Align = TextAlign.Right, Colour = Colour.White });
+    }
+
+    private static (Button Gas, Button Brake, Button Left, Button Right) Controls(Scene scene)
+    {
+        var controls = scene.CreateObject("Controls");
+        var input = controls.AddComponent<CarInputController>();
+        var (gasInput, gas) = Pedal(scene, controls, "Gas", new Vector2(1170f, 590f), new Vector2(140f, 210f), [Key.W, Key.Up]);
+        var (brakeInput, brake) = Pedal(scene, controls, "Brake", new Vector2(1010f, 630f), new Vector2(140f, 130f), [Key.S, Key.Down]);
+        input.raceButton = gasInput;
+        input.brakeButton = brakeInput;
+        input.tilt = scene.CreateObject("Tilt", controls.Transform).AddComponent<InputTilt>();
+
+        var steer = scene.CreateObject("Steer");
+        var left = SteerButton(scene, steer, "Left", true, new Vector2(110f, 620f), [Key.A, Key.Left]);
+        var right = SteerButton(scene, steer, "Right", false, new Vector2(270f, 620f), [Key.D, Key.Right]);
+        return (gas, brake, left, right);
+    }
+
+    private static (InputButtons, Button) Pedal(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size, Key[] keys)
+    {
+        var obj = scene.CreateObject(name, parent.Transform);
+        var button = obj.With(new Button
+        {
+            Position = position,
+            Size = size,
+            Anchor = Vector2.One,
+            Colour = name == "Gas" ? new Colour(0.2f, 0.75f, 0.35f, 0.75f) : new Colour(0.85f, 0.25f, 0.2f, 0.75f),
+            Label = name.ToUpperInvariant(),
+            Keys = keys,
+        });
+        var input = obj.AddComponent<InputButtons>();
+        ButtonBinding.Bind(button, input);
+        return (input, button);
+    }
+
+    private static Button SteerButton(Scene scene, SceneObject parent, string name, bool isLeft, Vector2 position, Key[] keys)
+    {
+        var obj = scene.CreateObject(name, parent.Transform);
+        var button = obj.With(new Button
+        {
+            Position = position,
+            Size = new Vector2(140f, 140f),
+            Anchor = new Vector2(0f, 1f),
+            Colour = new Colour(0.9f, 0.9f, 0.95f, 0.45f),
+            Label = isLeft ? "<" : ">",
+            LabelSize = 56,
+            Keys = keys,
+        });
+        var steer = obj.AddComponent<InputSteerButtons>();
+        steer.Left = isLeft;
+        ButtonBinding.Bind(button, steer);
+        return button;
+    }
+}

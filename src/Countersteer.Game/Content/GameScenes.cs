@@ -1,0 +1,17 @@
+using Countersteer.Engine;
+using Countersteer.Game.Menu;
+
+namespace Countersteer.Game.Content;
+
+/// <summary>Every scene of the game, by name. The host calls <see cref="Register"/> once at start-up.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the game opens with.</summary>
+    public const string First = StartScene.SceneName;
+
+    public static void Register(GameEngine engine)
+    {
+        engine.RegisterScene(StartScene.SceneName, StartScene.Build);
+        engine.RegisterScene(DriveTestScene.SceneName, DriveTestScene.Build);
+    }
+}
