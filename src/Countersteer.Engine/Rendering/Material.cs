@@ -24,6 +24,8 @@ public sealed class Material
     public bool Unlit;
     /// <summary>Drawn from both sides (thin decals, flags).</summary>
     public bool DoubleSided;
+    /// <summary>Strength of the sun's highlight, 0 (matt) to 1 (gloss paint).</summary>
+    public float Specular;
 
     public Material() { }
 

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Countersteer.Engine;
+using Raylib_cs;
+
+namespace Countersteer.Desktop;
+
+/// <summary>The window and its frame loop: input, an engine frame, audio, the 3-D view, the UI, present.</summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Countersteer";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly GameEngine _engine;
+    private readonly HostOptions _options;
+    private readonly SceneRenderer _renderer;
+    private readonly UiPainter _ui = new();
+    private readonly DesktopInput _input = new();
+    private readonly RaylibAudioOutput? _audio;
+    private readonly FrameStats? _stats;
+    private int _appliedFrameRate = int.MinValue;
+    private int _appliedVSync = int.MinValue;
+
+    private DesktopHost(GameEngine engine, HostOptions options)
+    {
+        _engine = engine;
+        _options = options;
+        _renderer = new SceneRenderer(engine.Log);
+        _ui.TextureLookup = _renderer.Textures.Get;
+        _audio = RaylibAudioOutput.TryOpen(engine.Log);
+        if (_audio is not null) engine.AudioOutput = _audio;
+        if (options.Benchmark) _stats = new FrameStats();
+    }
+
+    /// <summary>Opens the window; null when no window could be made.</summary>
+    public static DesktopHost? Open(GameEngine engine, HostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Benchmark && engine.Pacing.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return null;
+        // Escape belongs to the game (pause), and F12 should not litter the working folder.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return new DesktopHost(engine, options);
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var dt = 1f / 60f;
+        var frames = 0;
+        var exitCode = 0;
+        var screenshotTaken = false;
+        while (true)
+        {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var frameStart = clock.Elapsed.TotalSeconds;
+            ApplyPacing();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            InputScript.Active?.BeginFrame();
+            _input.Poll(_engine.Input, dt);
+            _engine.Frame(dt);
+            _audio?.Update();
+            frames++;
+            var lastFrame = _engine.QuitRequested || Raylib.WindowShouldClose() || (_options.Frames is int n && frames >= n);
+
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            var scene = _engine.ActiveScene;
+            _renderer.Draw(scene, width, height);
+            _ui.Draw(scene, width, height);
+            if (lastFrame && _options.ScreenshotPath is { } path)
+            {
+                screenshotTaken = SaveScreenshot(path);
+                if (!screenshotTaken) exitCode = 1;
+            }
+            Raylib.EndDrawing();
+
+            var now = clock.Elapsed.TotalSeconds;
+            _stats?.Add((now - frameStart) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            // Long stalls (a window drag, a debugger) would otherwise arrive as one huge step.
+            dt = (float)Math.Min(now - last, 0.25);
+            last = now;
+            if (lastFrame) break;
+        }
+        if (_stats is not null) Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
+        _engine.Log.Info($"closing after {frames} frames");
+        return exitCode;
+    }
+
+    private void ApplyPacing()
+    {
+        var pacing = _engine.Pacing;
+        var frameRate = _options.Benchmark ? 0 : Math.Max(pacing.TargetFrameRate, 0);
+        var vsync = _options.Benchmark ? 0 : pacing.VSyncCount;
+        if (frameRate != _appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(frameRate);
+            _appliedFrameRate = frameRate;
+        }
+        if (vsync != _appliedVSync)
+        {
+            if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = vsync;
+        }
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // TakeScreenshot drops the folder; read the back buffer instead.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) _engine.Log.Info($"screenshot saved to {full}");
+        else _engine.Log.Error($"Couldn't save the screenshot to {full}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _engine.AudioOutput = Countersteer.Engine.Audio.NullAudioOutput.Instance;
+        _ui.Dispose();
+        _renderer.Dispose();
+        _audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,128 @@
+using Countersteer.Engine;
+using Countersteer.Engine.Audio;
+using Raylib_cs;
+
+namespace Countersteer.Desktop;
+
+/// <summary>
+/// Plays audio sources through raylib. Each playing source has a voice: an audio stream that the
+/// main thread refills every frame by reading the clip at the source's pitch and volume, so loops
+/// are seamless and pitch changes apply within a buffer. Voices are pooled, not freed.
+/// </summary>
+internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private const int OutputRate = 44100;
+    private const int BufferFrames = 4096;
+
+    private readonly Dictionary<AudioSource, Voice> _playing = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<Voice> _idle = new();
+    private readonly List<AudioSource> _finished = new();
+    private readonly float* _buffer;
+
+    private RaylibAudioOutput()
+    {
+        _buffer = (float*)Raylib.MemAlloc(BufferFrames * sizeof(float));
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+    }
+
+    /// <summary>Opens the sound device; null (after one warning) when there is none.</summary>
+    public static RaylibAudioOutput? TryOpen(Log log)
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
+        log.Warning("No audio device; the game runs silent");
+        return null;
+    }
+
+    public bool Audible => true;
+
+    public void Play(AudioSource source)
+    {
+        if (!_playing.TryGetValue(source, out var voice))
+        {
+            voice = _idle.Count > 0 ? _idle.Pop() : new Voice(Raylib.LoadAudioStream(OutputRate, 32, 1));
+            _playing[source] = voice;
+        }
+        voice.Cursor = 0;
+        Raylib.StopAudioStream(voice.Stream);
+        // Prime both halves of the stream's buffer before it starts.
+        Fill(source, voice);
+        Fill(source, voice);
+        Raylib.PlayAudioStream(voice.Stream);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!_playing.Remove(source, out var voice)) return;
+        Raylib.StopAudioStream(voice.Stream);
+        _idle.Push(voice);
+    }
+
+    /// <summary>Feeds every playing voice; call once a frame.</summary>
+    public void Update()
+    {
+        foreach (var (source, voice) in _playing)
+        {
+            if (!source.IsPlaying || source.Clip is null)
+            {
+                _finished.Add(source);
+                continue;
+            }
+            while (Raylib.IsAudioStreamProcessed(voice.Stream)) Fill(source, voice);
+        }
+        foreach (var source in _finished) Stop(source);
+        _finished.Clear();
+    }
+
+    private void Fill(AudioSource source, Voice voice)
+    {
+        var clip = source.Clip;
+        var gain = source.Mute || clip is null ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+        if (clip is null || clip.Samples.Length == 0)
+        {
+            new Span<float>(_buffer, BufferFrames).Clear();
+        }
+        else
+        {
+            var samples = clip.Samples;
+            var length = samples.Length;
+            var step = Math.Max(source.Pitch, 0f) * clip.SampleRate / OutputRate;
+            var cursor = voice.Cursor;
+            for (var i = 0; i < BufferFrames; i++)
+            {
+                if (cursor >= length)
+                {
+                    if (!source.Loop)
+                    {
+                        _buffer[i] = 0;
+                        continue;
+                    }
+                    cursor %= length;
+                }
+                var i0 = (int)cursor;
+                var i1 = i0 + 1 < length ? i0 + 1 : source.Loop ? 0 : i0;
+                var t = (float)(cursor - i0);
+                _buffer[i] = (samples[i0] + (samples[i1] - samples[i0]) * t) * gain;
+                cursor += step;
+            }
+            voice.Cursor = cursor;
+        }
+        Raylib.UpdateAudioStream(voice.Stream, _buffer, BufferFrames);
+    }
+
+    public void Dispose()
+    {
+        foreach (var voice in _playing.Values) Raylib.UnloadAudioStream(voice.Stream);
+        foreach (var voice in _idle) Raylib.UnloadAudioStream(voice.Stream);
+        _playing.Clear();
+        _idle.Clear();
+        Raylib.MemFree(_buffer);
+        Raylib.CloseAudioDevice();
+    }
+
+    private sealed class Voice(AudioStream stream)
+    {
+        public readonly AudioStream Stream = stream;
+        public double Cursor;
+    }
+}

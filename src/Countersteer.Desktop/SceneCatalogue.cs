@@ -1,0 +1,12 @@
+using Countersteer.Engine;
+using Countersteer.Game.Content;
+
+namespace Countersteer.Desktop;
+
+/// <summary>The scenes the host can start in.</summary>
+internal static class SceneCatalogue
+{
+    public const string DefaultStartScene = ShowcaseScene.Name;
+
+    public static void Register(GameEngine engine) => ShowcaseScene.Register(engine);
+}

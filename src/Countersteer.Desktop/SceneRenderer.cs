@@ -1,0 +1,219 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Engine.Rendering;
+using Raylib_cs;
+using EngineMesh = Countersteer.Engine.Rendering.Mesh;
+using EngineMaterial = Countersteer.Engine.Rendering.Material;
+using EngineCamera = Countersteer.Engine.Rendering.Camera;
+
+namespace Countersteer.Desktop;
+
+/// <summary>
+/// Draws a scene's 3-D view: the sky gradient, opaque meshes, transparent meshes back to front,
+/// then particles, all through the lit shader and the active camera. Allocates nothing per frame
+/// once every mesh and texture in view has been uploaded.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, int> _lastUsed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _stale = new();
+    private readonly TextureCache _textures;
+    private readonly ParticleRenderer _particles;
+    private readonly TransparentComparer _byDistance = new();
+    private (float Distance, MeshRenderer Renderer)[] _transparent = new (float, MeshRenderer)[64];
+    private int _frame;
+
+    private readonly int _locBaseColour, _locEmission, _locSunDirection, _locSunColour, _locAmbient,
+        _locFogColour, _locFog, _locViewPosition, _locFlags, _locTexOffset, _locTexScale;
+
+    public SceneRenderer(Log log)
+    {
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the lit shader did not compile");
+        _locBaseColour = Raylib.GetShaderLocation(_shader, "baseColour");
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locSunDirection = Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColour = Raylib.GetShaderLocation(_shader, "sunColour");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locFogColour = Raylib.GetShaderLocation(_shader, "fogColour");
+        _locFog = Raylib.GetShaderLocation(_shader, "fog");
+        _locViewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locFlags = Raylib.GetShaderLocation(_shader, "flags");
+        _locTexOffset = Raylib.GetShaderLocation(_shader, "texOffset");
+        _locTexScale = Raylib.GetShaderLocation(_shader, "texScale");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _textures = new TextureCache(log);
+        _particles = new ParticleRenderer(_textures);
+    }
+
+    /// <summary>Generated textures by name, shared with the UI painter.</summary>
+    public TextureCache Textures => _textures;
+
+    /// <summary>Draw calls and triangles of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    public void Draw(Scene scene, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        Triangles = 0;
+        var lighting = scene.Lighting;
+        var camera = scene.ActiveCamera;
+        DrawSky(lighting, camera, width, height);
+        if (camera is null) return;
+
+        var aspect = width / (float)Math.Max(height, 1);
+        var eye = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        var view = ViewMath.View(eye, rotation);
+        var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+
+        // BeginMode3D pushes the 2-D projection so EndMode3D can restore it; the matrices are then replaced by ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetCullFace(CullFront);
+
+        SetSceneUniforms(lighting, eye);
+        var transparentCount = 0;
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is null || r.Material is null) continue;
+            if (r.Material.Transparent)
+            {
+                if (transparentCount == _transparent.Length) Array.Resize(ref _transparent, transparentCount * 2);
+                _transparent[transparentCount++] = (Vector3.DistanceSquared(eye, r.Transform.Position), r);
+                continue;
+            }
+            DrawRenderer(r);
+        }
+
+        if (transparentCount > 0)
+        {
+            Array.Sort(_transparent, 0, transparentCount, _byDistance);
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < transparentCount; i++)
+            {
+                DrawRenderer(_transparent[i].Renderer);
+                _transparent[i] = default;
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        _particles.Draw(scene, rotation);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+
+        if (_frame % 120 == 0) ReleaseUnused();
+    }
+
+    private void DrawSky(SceneLighting lighting, EngineCamera? camera, int width, int height)
+    {
+        var horizon = height * 0.55f;
+        if (camera is not null)
+        {
+            var forward = camera.Transform.Forward;
+            forward.Y = 0;
+            if (forward.LengthSquared() > 1e-6f)
+            {
+                var far = camera.Transform.Position + Vector3.Normalize(forward) * camera.Far * 0.5f;
+                var onScreen = camera.WorldToScreen(far, width, height);
+                if (onScreen.Z > 0 && float.IsFinite(onScreen.Y)) horizon = onScreen.Y;
+            }
+        }
+        var h = (int)Math.Clamp(horizon, height * 0.05f, height);
+        Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(lighting.SkyTop), ToColor(lighting.SkyHorizon));
+        if (h < height) Raylib.DrawRectangle(0, h, width, height - h, ToColor(lighting.SkyHorizon));
+    }
+
+    private void SetSceneUniforms(SceneLighting l, Vector3 eye)
+    {
+        Raylib.SetShaderValue(_shader, _locSunDirection, Vector3.Normalize(l.SunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColour, Rgb(l.SunColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(l.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColour, Rgb(l.FogColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFog, new Vector3(l.FogStart, l.FogEnd, l.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewPosition, eye, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var gpu = Upload(r.Mesh!);
+        if (gpu.ChunkCount == 0) return;
+        var m = r.Material!;
+        Raylib.SetShaderValue(_shader, _locBaseColour, Rgba(m.Colour), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locEmission, Rgba(m.Emission), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locTexOffset, m.TextureOffset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locTexScale, m.TextureScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locFlags, new Vector3(m.UseVertexColours ? 1 : 0, m.Unlit ? 1 : 0, m.Specular), ShaderUniformDataType.Vec3);
+        _material.Maps[0].Texture = _textures.Get(m.Texture);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var world = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        for (var i = 0; i < gpu.ChunkCount; i++)
+        {
+            var chunk = gpu.Chunk(i);
+            Raylib.DrawMesh(chunk, _material, world);
+            DrawCalls++;
+            Triangles += chunk.TriangleCount;
+        }
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private GpuMesh Upload(EngineMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh(mesh);
+            _meshes[mesh] = gpu;
+        }
+        else gpu.Refresh();
+        _lastUsed[mesh] = _frame;
+        return gpu;
+    }
+
+    /// <summary>Frees meshes that have not been drawn for a while (a scene that went away).</summary>
+    private void ReleaseUnused()
+    {
+        foreach (var (mesh, frame) in _lastUsed)
+            if (_frame - frame > 240) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            _meshes[mesh].Dispose();
+            _meshes.Remove(mesh);
+            _lastUsed.Remove(mesh);
+        }
+        _stale.Clear();
+    }
+
+    private static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
+    private static Vector4 Rgba(Colour c) => new(c.R, c.G, c.B, c.A);
+
+    public static Color ToColor(Colour c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    private sealed class TransparentComparer : IComparer<(float Distance, MeshRenderer Renderer)>
+    {
+        // Farthest first.
+        public int Compare((float Distance, MeshRenderer Renderer) a, (float Distance, MeshRenderer Renderer) b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values) gpu.Dispose();
+        _meshes.Clear();
+        _textures.Dispose();
+        Raylib.UnloadShader(_shader);
+    }
+}

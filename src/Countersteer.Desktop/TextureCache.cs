@@ -1,0 +1,72 @@
+using Countersteer.Engine;
+using Countersteer.Engine.Rendering;
+using Raylib_cs;
+
+namespace Countersteer.Desktop;
+
+/// <summary>GPU textures of the texture library's names, generated on first use.</summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private int _libraryVersion = TextureLibrary.Version;
+
+    public TextureCache(Log log)
+    {
+        _log = log;
+        White = Create(new TextureDescription(TexturePattern.Solid, Colour.White, Colour.White, Size: 4));
+    }
+
+    public Texture2D White { get; }
+
+    /// <summary>The texture of a name; plain white for null or an unknown name (reported once).</summary>
+    public Texture2D Get(string? name)
+    {
+        if (name is null) return White;
+        if (_libraryVersion != TextureLibrary.Version)
+        {
+            // A description may have been replaced: regenerate lazily.
+            _libraryVersion = TextureLibrary.Version;
+            foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+            _textures.Clear();
+        }
+        if (_textures.TryGetValue(name, out var texture)) return texture;
+        if (!TextureLibrary.TryGet(name, out var description))
+        {
+            if (_reported.Add(name)) _log.Warning($"No texture named \"{name}\"; drawing it white");
+            return White;
+        }
+        texture = Create(description);
+        _textures[name] = texture;
+        return texture;
+    }
+
+    private static Texture2D Create(TextureDescription description)
+    {
+        var pixels = TextureGenerator.Generate(description);
+        var size = Math.Max(description.Size, 1);
+        var image = new Image
+        {
+            Width = size,
+            Height = size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+            Data = Raylib.MemAlloc((uint)(pixels.Length * 4)),
+        };
+        fixed (Rgba8* p = pixels) Buffer.MemoryCopy(p, image.Data, pixels.Length * 4, pixels.Length * 4);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        Raylib.UnloadTexture(White);
+    }
+}
