@@ -8,7 +8,8 @@ namespace Countersteer.Desktop;
 /// <summary>
 /// Reads the mouse, wheel, keyboard and gamepad into the engine's input state once per frame.
 /// Pointer positions go in as canvas reference pixels: window pixels divided by the canvas scale, the same
-/// mapping the UI painter draws with. The Inject methods (canvas reference pixels) feed replayed events: injected keys add to the real
+/// mapping the UI painter draws with. Replay scripts (<see cref="InputScript.Active"/>, positions in window
+/// pixels) and the Inject methods (canvas reference pixels) feed events: injected keys add to the real
 /// keyboard, and once a pointer event is injected the script owns the pointer.
 /// </summary>
 internal sealed class DesktopInput
@@ -61,10 +62,28 @@ internal sealed class DesktopInput
     public void Poll(InputState input, float frameSeconds)
     {
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (InputScript.Active is { } script) Replay(script, input.CanvasScale);
         PollKeys(input);
         PollPointer(input);
         PollGamepad(input);
         input.Update(frameSeconds);
+    }
+
+    private void Replay(InputScript script, float canvasScale)
+    {
+        foreach (ref readonly var e in script.Due)
+        {
+            var at = CanvasScaling.ToCanvas(e.Position, canvasScale);
+            switch (e.Kind)
+            {
+                case ScriptedInputKind.KeyDown: InjectKey(e.Key, true); break;
+                case ScriptedInputKind.KeyUp: InjectKey(e.Key, false); break;
+                case ScriptedInputKind.PointerDown: InjectPointer(at, primaryDown: true); break;
+                case ScriptedInputKind.PointerMove: InjectPointer(at); break;
+                case ScriptedInputKind.PointerUp: InjectPointer(at, primaryDown: false); break;
+                case ScriptedInputKind.Wheel: InjectWheel(e.Amount); break;
+            }
+        }
     }
 
     private void PollKeys(InputState input)
