@@ -60,13 +60,16 @@ internal sealed class DesktopHost : IDisposable
         while (true)
         {
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            _stats?.BeginFrame(allocatedBefore);
             var frameStart = clock.Elapsed.TotalSeconds;
             ApplyPacing();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             InputScript.Active?.BeginFrame();
             _input.Poll(_engine.Input, dt);
+            _stats?.Mark(FrameStats.Stage.Input);
             _engine.Frame(dt);
+            _stats?.Mark(FrameStats.Stage.Engine);
             _audio?.Update();
             frames++;
             var lastFrame = _engine.QuitRequested || Raylib.WindowShouldClose() || (_options.Frames is int n && frames >= n);
@@ -76,7 +79,9 @@ internal sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(Color.Black);
             var scene = _engine.ActiveScene;
             _renderer.Draw(scene, width, height);
+            _stats?.Mark(FrameStats.Stage.Render);
             _ui.Draw(scene, width, height);
+            _stats?.Mark(FrameStats.Stage.UI);
             if (lastFrame && _options.ScreenshotPath is { } path)
             {
                 screenshotTaken = SaveScreenshot(path);

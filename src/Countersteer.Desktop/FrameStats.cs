@@ -6,6 +6,21 @@ internal sealed class FrameStats
     private readonly double[] _milliseconds;
     private readonly long[] _allocated;
     private int _count;
+    private readonly long[] _stageBytes = new long[4];
+    private long _stageStart;
+
+    /// <summary>Parts of a frame whose allocations are counted apart, to find a culprit.</summary>
+    public enum Stage { Input, Engine, Render, UI }
+
+    public void BeginFrame(long allocated) => _stageStart = allocated;
+
+    /// <summary>Ends a stage: what it allocated counts once warm-up is over.</summary>
+    public void Mark(Stage stage)
+    {
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        if (_count >= WarmUpFrames) _stageBytes[(int)stage] += now - _stageStart;
+        _stageStart = now;
+    }
 
     public FrameStats(int capacity = 100_000)
     {
@@ -41,6 +56,6 @@ internal sealed class FrameStats
         }
         return $"benchmark: {n} frames after {start} warm-up; frame ms p50 {P(0.5):F2} p90 {P(0.9):F2} p99 {P(0.99):F2} max {times[^1]:F2}; " +
                $"{1000 / P(0.5):F0} fps at the median; allocated bytes per frame mean {(double)total / n:F1} max {max} " +
-               $"({framesAllocating} frames allocated); last frame {drawCalls} draw calls, {triangles} triangles";
+               $"({framesAllocating} frames allocated; in all: input {_stageBytes[0]} B, engine {_stageBytes[1]} B, render {_stageBytes[2]} B, UI {_stageBytes[3]} B); last frame {drawCalls} draw calls, {triangles} triangles";
     }
 }

@@ -32,8 +32,10 @@ public static class SoundSynth
     /// <summary>A looping hiss of band-limited noise for sliding tyres.</summary>
     public static AudioClip SkidNoise(float seconds = 1f, int seed = 11)
     {
-        var noise = FilteredNoise((int)(seconds * Rate), seed, 0.35f, 0.02f);
-        return new AudioClip("skid", Loopable(noise, Rate / 20), Rate);
+        var fade = Rate / 20;
+        var noise = FilteredNoise((int)(seconds * Rate) + fade, seed, 0.35f, 0.02f);
+        for (var i = 0; i < noise.Length; i++) noise[i] = MathF.Tanh(noise[i] * 0.8f) * 0.7f;
+        return new AudioClip("skid", Loopable(noise, fade), Rate);
     }
 
     /// <summary>A short, sharp pop.</summary>
@@ -43,7 +45,7 @@ public static class SoundSynth
         for (var i = 0; i < samples.Length; i++)
         {
             var t = i / (float)Rate;
-            samples[i] = (samples[i] * 1.6f + 0.5f * MathF.Sin(MathF.Tau * 70 * t)) * MathF.Exp(-t * 28f);
+            samples[i] = MathF.Tanh((samples[i] * 1.6f + 0.5f * MathF.Sin(MathF.Tau * 70 * t)) * MathF.Exp(-t * 28f));
         }
         return new AudioClip("backfire", samples);
     }
@@ -79,7 +81,9 @@ public static class SoundSynth
     {
         var beat = 60f / bpm;
         var bars = 8;
-        var samples = new float[(int)(bars * 4 * beat * Rate)];
+        // Made a little long and the tail cross-faded into the head: the pad's tones do not end on whole cycles.
+        var fade = Rate / 50;
+        var samples = new float[(int)(bars * 4 * beat * Rate) + fade];
         // Roots of a four-chord progression, one chord for two bars (A minor, F, C, G).
         ReadOnlySpan<float> roots = [110.00f, 87.31f, 130.81f, 98.00f];
         ReadOnlySpan<int> minor = [1, 0, 0, 0];
@@ -106,7 +110,7 @@ public static class SoundSynth
             var hats = hatIndex < hat.Length ? 0.25f * hat[hatIndex] * MathF.Exp(-hatIndex / (float)Rate * 60) : 0f;
             samples[i] = MathF.Tanh((bass + pad + arp + kick + hats) * 0.9f) * 0.7f;
         }
-        return new AudioClip("music", samples);
+        return new AudioClip("music", Loopable(samples, fade));
     }
 
     private static float Square(float cycles) => cycles % 1f < 0.5f ? 1f : -1f;

@@ -9,8 +9,6 @@ namespace Countersteer.Engine.Particles;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static uint s_sequence;
-
     public readonly ParticleEmission Emission = new();
     public int MaxParticles = 300;
     /// <summary>Seconds of emission per cycle; a non-looping system stops emitting after one.</summary>
@@ -55,7 +53,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCreate()
     {
-        _random = Hash(Owner.Name) ^ (++s_sequence * 2654435761u);
+        _random = Hash(Owner.Name) ^ ((uint)++Scene._particleSeeds * 2654435761u);
         if (_random == 0) _random = 1;
         EnsureCapacity();
     }
@@ -137,7 +135,8 @@ public sealed class ParticleSystem : Component
             }
         }
         _cycleTime += dt;
-        if (_cycleTime >= Duration)
+        // The slack stops float drift from running a cycle one frame long.
+        if (_cycleTime >= Duration - 1e-5f)
         {
             if (Looping) _cycleTime -= Duration;
             else

@@ -13,6 +13,8 @@ public sealed partial class Scene
     internal readonly List<Camera> _cameras = new();
     internal readonly List<ParticleSystem> _particleSystems = new();
     internal readonly List<AudioSource> _audioSources = new();
+    /// <summary>Counts particle systems created, so each gets its own repeatable random stream.</summary>
+    internal int _particleSeeds;
 
     /// <summary>Enabled mesh renderers on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;

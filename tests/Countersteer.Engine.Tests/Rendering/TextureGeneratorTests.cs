@@ -1,0 +1,62 @@
+using Countersteer.Engine.Rendering;
+
+namespace Countersteer.Engine.Tests.Rendering;
+
+public class TextureGeneratorTests
+{
+    [Fact]
+    public void Every_library_texture_generates_the_same_pixels_twice()
+    {
+        foreach (var name in TextureLibrary.Names)
+        {
+            Assert.True(TextureLibrary.TryGet(name, out var d));
+            var first = TextureGenerator.Generate(d);
+            Assert.Equal(d.Size * d.Size, first.Length);
+            Assert.Equal(first, TextureGenerator.Generate(d));
+        }
+    }
+
+    [Fact]
+    public void Patterned_textures_are_not_flat()
+    {
+        foreach (var name in new[] { "asphalt", "road", "grass", "dirt", "kerb", "checker" })
+        {
+            TextureLibrary.TryGet(name, out var d);
+            Assert.True(TextureGenerator.Generate(d).Distinct().Count() > 1, name);
+        }
+    }
+
+    [Fact]
+    public void A_road_has_bright_edge_lines_on_dark_asphalt()
+    {
+        TextureLibrary.TryGet("road", out var d);
+        var pixels = TextureGenerator.Generate(d);
+        var size = d.Size;
+        var row = size / 4;
+        double Mean(float from, float to) => Enumerable.Range((int)(from * size), (int)((to - from) * size)).Average(x => pixels[row * size + x].R);
+        var line = Mean(0.045f, 0.065f);
+        var lane = Mean(0.15f, 0.45f);
+        Assert.True(line > 180 && lane < 110, $"line {line}, lane {lane}");
+    }
+
+    [Fact]
+    public void A_soft_dot_is_opaque_in_the_middle_and_clear_at_the_edges()
+    {
+        var d = new TextureDescription(TexturePattern.SoftDot, Colour.White, Colour.White, Size: 32);
+        var pixels = TextureGenerator.Generate(d);
+        Assert.True(pixels[16 * 32 + 16].A > 200);
+        Assert.Equal(0, pixels[0].A);
+        Assert.Equal(0, pixels[16 * 32].A);
+    }
+
+    [Fact]
+    public void Registering_a_name_replaces_its_description_and_bumps_the_version()
+    {
+        var before = TextureLibrary.Version;
+        var d = new TextureDescription(TexturePattern.Stripes, Colour.Black, Colour.White, Size: 8, Frequency: 2);
+        TextureLibrary.Register("test-stripes", d);
+        Assert.True(TextureLibrary.TryGet("test-stripes", out var found));
+        Assert.Same(d, found);
+        Assert.True(TextureLibrary.Version > before);
+    }
+}
