@@ -76,12 +76,13 @@ internal sealed class DesktopHost : IDisposable
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
             var scene = _engine.ActiveScene;
             _renderer.Draw(scene, width, height);
             _stats?.Mark(FrameStats.Stage.Render);
             _ui.Draw(scene, width, height);
             _stats?.Mark(FrameStats.Stage.UI);
+            // Counted here, so saving the last frame's picture does not show as a frame's allocation.
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (lastFrame && _options.ScreenshotPath is { } path)
             {
                 screenshotTaken = SaveScreenshot(path);
@@ -90,7 +91,7 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
 
             var now = clock.Elapsed.TotalSeconds;
-            _stats?.Add((now - frameStart) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            _stats?.Add((now - frameStart) * 1000.0, allocated);
             // Long stalls (a window drag, a debugger) would otherwise arrive as one huge step.
             dt = (float)Math.Min(now - last, 0.25);
             last = now;

@@ -25,8 +25,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<EngineMesh> _stale = new();
     private readonly TextureCache _textures;
     private readonly ParticleRenderer _particles;
-    private readonly TransparentComparer _byDistance = new();
+    // Cached delegates: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> s_farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<(float Size, MeshRenderer Renderer)> s_smallestFirst = (a, b) => a.Size.CompareTo(b.Size);
     private (float Distance, MeshRenderer Renderer)[] _transparent = new (float, MeshRenderer)[64];
+    private (float Size, MeshRenderer Renderer)[] _opaque = new (float, MeshRenderer)[256];
     private int _frame;
 
     private readonly int _locBaseColour, _locEmission, _locSunDirection, _locSunColour, _locAmbient,
@@ -84,6 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetSceneUniforms(lighting, eye);
         var transparentCount = 0;
+        var opaqueCount = 0;
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -95,12 +99,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent[transparentCount++] = (Vector3.DistanceSquared(eye, r.Transform.Position), r);
                 continue;
             }
-            DrawRenderer(r);
+            if (opaqueCount == _opaque.Length) Array.Resize(ref _opaque, opaqueCount * 2);
+            _opaque[opaqueCount++] = (r.Mesh.Bounds.Size.LengthSquared(), r);
+        }
+
+        // Small things first: cars and props usually stand in front of the road and the ground, and
+        // whatever the depth test rejects early is never shaded (software GL is fill-bound).
+        _opaque.AsSpan(0, opaqueCount).Sort(s_smallestFirst);
+        for (var i = 0; i < opaqueCount; i++)
+        {
+            DrawRenderer(_opaque[i].Renderer);
+            _opaque[i] = default;
         }
 
         if (transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, transparentCount, _byDistance);
+            _transparent.AsSpan(0, transparentCount).Sort(s_farthestFirst);
             Rlgl.DisableDepthMask();
             for (var i = 0; i < transparentCount; i++)
             {
@@ -133,8 +147,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         var h = (int)Math.Clamp(horizon, height * 0.05f, height);
+        // Clearing is cheap; the gradient is drawn only where sky shows above the horizon.
+        Raylib.ClearBackground(ToColor(lighting.SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(lighting.SkyTop), ToColor(lighting.SkyHorizon));
-        if (h < height) Raylib.DrawRectangle(0, h, width, height - h, ToColor(lighting.SkyHorizon));
     }
 
     private void SetSceneUniforms(SceneLighting l, Vector3 eye)
@@ -202,12 +217,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Color ToColor(Colour c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
-
-    private sealed class TransparentComparer : IComparer<(float Distance, MeshRenderer Renderer)>
-    {
-        // Farthest first.
-        public int Compare((float Distance, MeshRenderer Renderer) a, (float Distance, MeshRenderer Renderer) b) => b.Distance.CompareTo(a.Distance);
-    }
 
     public void Dispose()
     {

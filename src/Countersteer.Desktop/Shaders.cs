@@ -57,7 +57,8 @@ internal static class Shaders
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 sky = ambient * (0.8 + 0.2 * n.y);
             vec3 toEye = normalize(viewPosition - fragPosition);
-            float spec = pow(max(dot(n, normalize(toSun + toEye)), 0.0), 48.0) * flags.z;
+            float spec = 0.0;
+            if (flags.z > 0.0) spec = pow(max(dot(n, normalize(toSun + toEye)), 0.0), 48.0) * flags.z;
             vec3 lit = base.rgb * (sky + sunColour * diffuse) + sunColour * spec;
             vec3 colour = mix(lit, base.rgb, flags.y) + emission.rgb;
             float distance = length(fragPosition - viewPosition);

@@ -20,6 +20,11 @@ public sealed class ShowcaseReadout : Component
     private int _rateFrames;
     private readonly string[] _numbers = new string[1000];
 
+    protected override void OnStart()
+    {
+        for (var n = 0; n < _numbers.Length; n++) Number(n);
+    }
+
     protected override void OnFrame()
     {
         var speed = (int)(Car.Speed * 3.6f);

@@ -58,7 +58,7 @@ public sealed class ShowcaseSkidTrail : Component
                 if (_hasLast[slot] && Vector3.Distance((left + right) * 0.5f, (_lastLeft[slot] + _lastRight[slot]) * 0.5f) < Spacing) continue;
                 if (_hasLast[slot])
                 {
-                    WriteQuad(_lastLeft[slot], _lastRight[slot], left, right, (byte)(90 + 120 * Math.Min(1f, Cars[c].SlideAmount)));
+                    WriteQuad(_lastLeft[slot], _lastRight[slot], left, right, (byte)(60 + 100 * Math.Min(1f, Cars[c].SlideAmount)));
                     changed = true;
                 }
                 _lastLeft[slot] = left;

@@ -21,7 +21,7 @@ public sealed class ShowcaseSpectrumBars : Component
         Source.GetSpectrum(_bands);
         for (var i = 0; i < Bars.Length && i < _shown.Length; i++)
         {
-            var level = Maths.Clamp01(_bands[i + 1] * 6f);
+            var level = Maths.Clamp01(_bands[i + 1] * 25f);
             // Jump up at once, fall back smoothly.
             _shown[i] = level > _shown[i] ? level : Maths.Lerp(_shown[i], level, 0.15f);
             var height = 6f + MaxHeight * _shown[i];
