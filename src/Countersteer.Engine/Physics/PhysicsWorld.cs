@@ -1,0 +1,511 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Countersteer.Engine;
+
+/// <summary>
+/// One scene's physics: the solver world, its bodies and colliders, the layer filter, wheels, ray casts and the
+/// trigger and collision events. Stepped once per fixed step after the components; the solver sub-steps inside.
+/// Runs on the engine's thread, single-threaded, so two runs with the same inputs are bit-identical.
+/// </summary>
+public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
+{
+    private readonly Scene _scene;
+    private readonly PhysicsSettings _settings;
+    private readonly World _world;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly List<ShapePart> _parts = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<WheelCollider> _scratchWheels = new();
+    private readonly World.WorldStep _preSubStep;
+    private int _nextId;
+    private bool _contactsStale;
+
+    internal PhysicsWorld(Scene scene, PhysicsSettings settings)
+    {
+        _scene = scene;
+        _settings = settings;
+        _world = new World
+        {
+            SubstepCount = Math.Max(1, settings.SubstepCount),
+            AllowDeactivation = settings.AllowSleeping,
+            // Gravity is applied per body in the sub-step hook, before the tyres look at the velocity.
+            Gravity = JVector.Zero,
+        };
+        _world.BroadPhaseFilter = new LayerFilter(this);
+        _preSubStep = OnPreSubStep;
+        _world.PreSubStep += _preSubStep;
+        _beginCollide = OnBeginCollide;
+        _endCollide = OnEndCollide;
+        _rayPre = RayPreFilter;
+        _wheelRayPre = WheelRayPreFilter;
+        settings.Layers.Changed += OnLayersChanged;
+    }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Number of bodies in the solver, static colliders included.</summary>
+    public int SolverBodyCount => _world.RigidBodies.Count;
+
+    internal LayerCollisionMatrix Layers => _settings.Layers;
+
+    // --- Registration ----------------------------------------------------------------------------
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (IsDisposed || rb.JBody is not null) return;
+        var body = _world.CreateRigidBody();
+        var link = new BodyLink(++_nextId, rb, null);
+        body.Tag = link;
+        rb.Link = link;
+        rb.JBody = body;
+        rb.World = this;
+        var t = rb.Transform;
+        var rotation = t.Rotation;
+        body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, rotation);
+        body.Orientation = rotation;
+        body.AffectedByGravity = false;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.EnableCcd = rb.ContinuousCollision;
+        body.Friction = 0.5f;
+        body.BeginCollide += _beginCollide;
+        body.EndCollide += _endCollide;
+        rb.SyncedVersion = t.Version;
+        _bodies.Add(rb);
+        ApplyDamping(rb);
+
+        // Colliders and wheels below that so far belonged elsewhere now belong to this body.
+        _scratchColliders.Clear();
+        rb.Owner.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.World != this || c.StaticOnly || c.Body == rb || FindBody(c.Owner) != rb) continue;
+            DetachShapes(c);
+            AttachToBody(c, rb);
+        }
+        RefreshMass(rb);
+        if (rb.JBody.MotionType != MotionType.Static)
+        {
+            body.Velocity = rb.StoredVelocity;
+            body.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        _scratchWheels.Clear();
+        rb.Owner.GetComponentsInChildren(_scratchWheels);
+        foreach (var w in _scratchWheels)
+            if (w.World == this) Rehome(w);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.JBody is not { } body || rb.World != this) return;
+        rb.StoreVelocities(body.Velocity, body.AngularVelocity);
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb.Colliders);
+        foreach (var c in _scratchColliders) DetachShapes(c);
+        rb.Colliders.Clear();
+        ForgetPairs(rb.Link!.Id);
+        _world.Remove(body);
+        _bodies.Remove(rb);
+        rb.JBody = null;
+        rb.World = null;
+        rb.Link = null;
+        // What hung on the body finds a new home, unless it is on its way out too.
+        foreach (var c in _scratchColliders)
+        {
+            if (!c.Owner.ActiveInHierarchy || !c.Enabled || c.Destroyed) ForgetCollider(c);
+            else AttachSomewhere(c);
+        }
+        _scratchWheels.Clear();
+        _scratchWheels.AddRange(rb.Wheels);
+        rb.Wheels.Clear();
+        foreach (var w in _scratchWheels)
+        {
+            w.Body = null;
+            Rehome(w);
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (IsDisposed || c.World == this) return;
+        if (c.Id == 0) c.Id = ++_nextId;
+        c.World = this;
+        c.CachedLayer = c.Owner.Layer;
+        c.CachedTrigger = c.IsTrigger;
+        _colliders.Add(c);
+        if (c.CachedTrigger) _triggersDirty = true;
+        AttachSomewhere(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        DetachShapes(c);
+        ForgetCollider(c);
+    }
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (IsDisposed || w.World == this) return;
+        w.World = this;
+        _wheels.Add(w);
+        Rehome(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w)
+    {
+        if (w.World != this) return;
+        w.Body?.Wheels.Remove(w);
+        w.Body = null;
+        w.World = null;
+        w.ResetContact();
+        _wheels.Remove(w);
+    }
+
+    private void Rehome(WheelCollider w)
+    {
+        var body = FindBody(w.Owner);
+        if (body == w.Body) return;
+        w.Body?.Wheels.Remove(w);
+        w.Body = body;
+        body?.Wheels.Add(w);
+        w.ResetContact();
+    }
+
+    private void ForgetCollider(Collider c)
+    {
+        _colliders.Remove(c);
+        ForgetTriggerPairs(c.Id);
+        if (c.CachedTrigger) _triggersDirty = true;
+        c.World = null;
+    }
+
+    /// <summary>The nearest enabled body on the object or above it.</summary>
+    private RigidBody? FindBody(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var component in t.Owner.Components)
+                if (component is RigidBody { JBody: not null } rb && rb.World == this) return rb;
+        }
+        return null;
+    }
+
+    private void AttachSomewhere(Collider c)
+    {
+        var body = c.StaticOnly ? null : FindBody(c.Owner);
+        if (body is not null)
+        {
+            AttachToBody(c, body);
+            RefreshMass(body);
+        }
+        else AttachStatic(c);
+    }
+
+    private void AttachToBody(Collider c, RigidBody rb)
+    {
+        var body = rb.JBody!;
+        var bodyTransform = rb.Transform;
+        var inverse = Quaternion.Inverse(bodyTransform.Rotation);
+        var t = c.Transform;
+        var position = Vector3.Transform(t.Position - bodyTransform.Position, inverse) - rb.CenterOfMass;
+        var rotation = inverse * t.Rotation;
+        _parts.Clear();
+        c.CreateShapes(t.LossyScale, _parts);
+        foreach (var part in _parts)
+        {
+            var shape = Place(part.Shape, position + Vector3.Transform(part.Position, rotation), rotation * part.Rotation);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(shape);
+            _shapeOwners[shape.ShapeId] = c;
+        }
+        c.Body = rb;
+        rb.Colliders.Add(c);
+        RecountPairs(rb.Link!);
+    }
+
+    private void AttachStatic(Collider c)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = new BodyLink(++_nextId, null, c);
+        var t = c.Transform;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        _parts.Clear();
+        c.CreateShapes(t.LossyScale, _parts);
+        foreach (var part in _parts)
+        {
+            var shape = Place(part.Shape, part.Position, part.Rotation);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(shape);
+            _shapeOwners[shape.ShapeId] = c;
+        }
+        body.MotionType = MotionType.Static;
+        body.Friction = 0.5f;
+        body.BeginCollide += _beginCollide;
+        body.EndCollide += _endCollide;
+        c.StaticBody = body;
+        c.PoseVersion = t.Version;
+        _staticColliders.Add(c);
+    }
+
+    private static RigidBodyShape Place(RigidBodyShape shape, Vector3 position, Quaternion rotation)
+    {
+        var turned = MathF.Abs(rotation.W) < 0.999999f;
+        if (!turned && position.LengthSquared() < 1e-12f) return shape;
+        JVector translation = position;
+        var matrix = turned ? JMatrix.CreateFromQuaternion(rotation) : JMatrix.Identity;
+        return new TransformedShape(shape, translation, matrix);
+    }
+
+    /// <summary>Takes a collider's shapes out of whatever solver body holds them.</summary>
+    private void DetachShapes(Collider c)
+    {
+        foreach (var shape in c.Shapes) _shapeOwners.Remove(shape.ShapeId);
+        if (c.Body is { JBody: { } body } rb)
+        {
+            foreach (var shape in c.Shapes) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.Colliders.Remove(c);
+            RefreshMass(rb);
+            RecountPairs(rb.Link!);
+        }
+        else if (c.StaticBody is { } staticBody)
+        {
+            ForgetPairs(((BodyLink)staticBody.Tag!).Id);
+            _world.Remove(staticBody);
+            _staticColliders.Remove(c);
+        }
+        c.Shapes.Clear();
+        c.Body = null;
+        c.StaticBody = null;
+    }
+
+    /// <summary>Scales the shapes' inertia to the body's mass (the solver's origin is the centre of mass).</summary>
+    internal void RefreshMass(RigidBody rb)
+    {
+        if (rb.JBody is not { } body) return;
+        if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
+        else
+        {
+            // No shape: a solid ball of half a metre.
+            var i = 0.4f * rb.Mass * 0.25f;
+            var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
+            body.SetMassInertia(inertia, rb.Mass, false);
+        }
+    }
+
+    internal void ApplyDamping(RigidBody rb)
+    {
+        if (rb.JBody is not { } body) return;
+        var dt = _scene.Engine.Time.FixedDeltaTime;
+        var linear = Math.Clamp(1f - MathF.Exp(-rb.LinearDamping * dt), 0f, 1f);
+        var angular = Math.Clamp(1f - MathF.Exp(-rb.AngularDamping * dt), 0f, 1f);
+        body.Damping = (linear, angular);
+    }
+
+    /// <summary>Moves the solver origin to a new centre of mass, keeping the object where it is.</summary>
+    internal void RebuildShapes(RigidBody rb)
+    {
+        if (rb.JBody is not { } body) return;
+        var t = rb.Transform;
+        body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, t.Rotation);
+        rb.SyncedVersion = t.Version;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb.Colliders);
+        foreach (var c in _scratchColliders) DetachShapes(c);
+        foreach (var c in _scratchColliders) AttachToBody(c, rb);
+        RefreshMass(rb);
+    }
+
+    // --- The step --------------------------------------------------------------------------------
+
+    void ISceneSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One fixed step: take in what the game moved, solve, write poses back, raise events.</summary>
+    internal void Step(float dt)
+    {
+        if (IsDisposed) return;
+        _world.SubstepCount = Math.Max(1, _settings.SubstepCount);
+        _world.AllowDeactivation = _settings.AllowSleeping;
+        _stepDt = dt;
+
+        RefreshFilterState();
+        PullPoses();
+        _world.Step(dt, false);
+        PushPoses();
+        DetectTriggers();
+        RaiseEvents();
+    }
+
+    /// <summary>Reads layers and trigger flags once per step: a change takes effect from this step on.</summary>
+    private void RefreshFilterState()
+    {
+        foreach (var c in _colliders)
+        {
+            var layer = c.Owner.Layer;
+            var trigger = c.IsTrigger;
+            if (layer == c.CachedLayer && trigger == c.CachedTrigger) continue;
+            if (trigger != c.CachedTrigger) _triggersDirty = true;
+            c.CachedLayer = layer;
+            c.CachedTrigger = trigger;
+            _contactsStale = true;
+        }
+        if (_contactsStale)
+        {
+            _contactsStale = false;
+            DropFilteredContacts();
+        }
+        if (_triggersDirty) RebuildTriggerList();
+    }
+
+    private void OnLayersChanged() => _contactsStale = true;
+
+    private void PullPoses()
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.JBody!;
+            var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion)
+            {
+                // Moved by hand: teleport, keeping the velocity.
+                var rotation = t.Rotation;
+                body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, rotation);
+                body.Orientation = rotation;
+                rb.SyncedVersion = t.Version;
+                if (!body.IsActive) body.SetActivationState(true);
+            }
+            if (rb.Wheels.Count > 0 && !body.IsActive)
+            {
+                foreach (var w in rb.Wheels)
+                    if (w.MotorTorque != 0f) { body.SetActivationState(true); break; }
+            }
+        }
+        foreach (var c in _staticColliders)
+        {
+            var t = c.Transform;
+            if (t.Version == c.PoseVersion) continue;
+            c.PoseVersion = t.Version;
+            var body = c.StaticBody!;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+        }
+        foreach (var w in _wheels) w.PrepareMount();
+    }
+
+    private void PushPoses()
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.JBody!;
+            rb.PendingForce = Vector3.Zero;
+            rb.PendingTorque = Vector3.Zero;
+            if (!body.IsActive) continue;
+            Quaternion rotation = body.Orientation;
+            var t = rb.Transform;
+            t.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rb.CenterOfMass, rotation), rotation);
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    private float _stepDt;
+
+    private void OnPreSubStep(TimeStep step)
+    {
+        var h = step.SubstepDt;
+        Vector3 gravity = _settings.Gravity;
+        foreach (var rb in _bodies)
+        {
+            var body = rb.JBody!;
+            if (!body.IsActive || body.MotionType != MotionType.Dynamic) continue;
+            ref var data = ref body.Data;
+            var velocity = (Vector3)data.Velocity;
+            if (rb.UseGravity) velocity += gravity * h;
+            if (rb.PendingForce != Vector3.Zero) velocity += rb.PendingForce * (h / rb.Mass);
+            data.Velocity = velocity;
+            var torque = rb.Torque + rb.PendingTorque;
+            if (torque != Vector3.Zero)
+            {
+                var m = data.InverseInertiaWorld;
+                var dw = new Vector3(
+                    m.M11 * torque.X + m.M12 * torque.Y + m.M13 * torque.Z,
+                    m.M12 * torque.X + m.M22 * torque.Y + m.M23 * torque.Z,
+                    m.M13 * torque.X + m.M23 * torque.Y + m.M33 * torque.Z);
+                data.AngularVelocity = (Vector3)data.AngularVelocity + dw * h;
+            }
+            if (rb.Wheels.Count > 0) StepVehicle(rb, body, h, step.SubstepCount);
+        }
+    }
+
+    /// <summary>Suspension once per solver sub-step, then the tyre steps that share it.</summary>
+    private void StepVehicle(RigidBody rb, JBody body, float h, int substeps)
+    {
+        var wheels = rb.Wheels;
+        var speed = ((Vector3)body.Velocity).Length();
+        var steps = wheels[0].TyreStepsFor(speed);
+        var perSubstep = Math.Max(1, (steps + substeps - 1) / substeps);
+        foreach (var w in wheels) w.Suspend(this, body, w.MountInBody, w.RotationInBody, h);
+        var tyreDt = h / perSubstep;
+        for (var i = 0; i < perSubstep; i++)
+            foreach (var w in wheels) w.TyreStep(body, tyreDt);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _settings.Layers.Changed -= OnLayersChanged;
+        foreach (var rb in _bodies)
+        {
+            rb.JBody = null;
+            rb.World = null;
+            rb.Link = null;
+            rb.Colliders.Clear();
+            rb.Wheels.Clear();
+        }
+        foreach (var c in _colliders)
+        {
+            c.World = null;
+            c.Body = null;
+            c.StaticBody = null;
+            c.Shapes.Clear();
+        }
+        foreach (var w in _wheels)
+        {
+            w.World = null;
+            w.Body = null;
+        }
+        _bodies.Clear();
+        _colliders.Clear();
+        _staticColliders.Clear();
+        _wheels.Clear();
+        _shapeOwners.Clear();
+        _world.Dispose();
+    }
+
+    /// <summary>Lets the solver reject pairs on layers that do not collide, and every pair with a trigger.</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _owner;
+
+        public LayerFilter(PhysicsWorld owner) => _owner = owner;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+            var owners = _owner._shapeOwners;
+            if (!owners.TryGetValue(a.ShapeId, out var ca) || !owners.TryGetValue(b.ShapeId, out var cb)) return false;
+            if (ca.CachedTrigger || cb.CachedTrigger) return false;
+            return _owner.Layers.Collides(ca.CachedLayer, cb.CachedLayer);
+        }
+    }
+}
