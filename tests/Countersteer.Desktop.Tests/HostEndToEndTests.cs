@@ -1,0 +1,103 @@
+namespace Countersteer.Desktop.Tests;
+
+public class HostEndToEndTests
+{
+    private static string TempFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "countersteer-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    [WindowFact]
+    public void The_showcase_runs_for_120_frames_and_its_last_frame_reads_as_a_race()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var shot = Path.Combine(folder, "showcase.png");
+            var (exit, _, errors) = HostProcess.Run(
+                ["--scene", "showcase", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"), "--seed", "1"],
+                underXvfb: true);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+            var png = Png.Read(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+
+            var colours = new HashSet<int>();
+            int green = 0, grey = 0;
+            for (var y = 0; y < png.Height; y += 2)
+            for (var x = 0; x < png.Width; x += 2)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                colours.Add(r << 16 | g << 8 | b);
+                if (g > r + 30 && g > b + 30) green++;
+                if (Math.Abs(r - g) < 12 && Math.Abs(g - b) < 12 && r is > 35 and < 150) grey++;
+            }
+            var samples = png.Width * png.Height / 4;
+            Assert.True(colours.Count > 500, $"only {colours.Count} distinct colours");
+            Assert.True(green > samples / 20, "no grass in view");
+            Assert.True(grey > samples / 20, "no asphalt in view");
+
+            // Sky above the horizon: blue over the top of the picture.
+            var (sr, sg, sb) = png.Pixel(900, 100);
+            Assert.True(sb > sr + 20 && sb > 120, $"sky pixel {(sr, sg, sb)}");
+
+            // The title banner in the top left: a dark panel with light lettering on it.
+            int light = 0, dark = 0;
+            for (var y = 20; y < 86; y++)
+            for (var x = 26; x < 354; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                if (r > 200 && g > 200 && b > 200) light++;
+                if (r < 70 && g < 70 && b < 90) dark++;
+            }
+            Assert.True(light > 400, $"title text missing ({light} light pixels)");
+            Assert.True(dark > 5000, $"title panel missing ({dark} dark pixels)");
+            Assert.True(File.Exists(Path.Combine(folder, "data", "countersteer.log")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Bad_options_print_the_usage_and_exit_2()
+    {
+        var (exit, _, errors) = HostProcess.Run(["--frames", "zero"], underXvfb: false);
+        Assert.Equal(2, exit);
+        Assert.Contains("--frames needs a whole number", errors);
+        Assert.Contains("usage: Countersteer", errors);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_known_ones()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var (exit, _, errors) = HostProcess.Run(["--scene", "nowhere", "--data-dir", folder], underXvfb: false,
+                new Dictionary<string, string?> { ["DISPLAY"] = ":12345" });
+            Assert.Equal(2, exit);
+            Assert.Contains("no scene named 'nowhere'", errors);
+            Assert.Contains("showcase", errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_host_says_so_in_one_line_and_exits_1()
+    {
+        var (exit, output, errors) = HostProcess.Run(["--frames", "1"], underXvfb: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, exit);
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("no display", lines[0]);
+        Assert.DoesNotContain("   at ", errors);
+        Assert.Equal("", output);
+    }
+}

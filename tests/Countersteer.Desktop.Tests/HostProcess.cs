@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Countersteer.Desktop.Tests;
+
+/// <summary>Runs the built host (Countersteer.dll beside the tests) as a separate process.</summary>
+internal static class HostProcess
+{
+    public static string HostDll => Path.Combine(AppContext.BaseDirectory, "Countersteer.dll");
+
+    public static bool XvfbAvailable => FindOnPath("xvfb-run") is not null;
+
+    public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> hostArgs, bool underXvfb,
+        IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var info = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (underXvfb)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) info.ArgumentList.Add(a);
+        }
+        info.ArgumentList.Add(HostDll);
+        foreach (var a in hostArgs) info.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (key, value) in environment)
+            {
+                if (value is null) info.Environment.Remove(key);
+                else info.Environment[key] = value;
+            }
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the host did not finish in {timeoutSeconds} s");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a virtual display: skipped where xvfb-run is missing, unless on CI, where it must run.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!HostProcess.XvfbAvailable && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Skip = "xvfb-run is not installed";
+    }
+}
