@@ -76,19 +76,30 @@ internal sealed unsafe class GpuMesh : IDisposable
             _chunks.Add(Upload(m, all, m.Indices));
             return;
         }
-        // Greedy split: gather triangles until the next one would need more vertices than a chunk holds.
-        var remap = new int[m.Vertices.Length];
+        foreach (var (vertices, indices) in Split(m.Indices, m.Vertices.Length, MaxChunkVertices))
+            _chunks.Add(Upload(m, vertices, indices));
+    }
+
+    /// <summary>
+    /// Splits a triangle list into chunks of at most <paramref name="maxVertices"/> vertices each: per chunk,
+    /// the source vertices it uses and its triangles indexed into that list. Greedy, in triangle order.
+    /// </summary>
+    public static List<(int[] Vertices, int[] Indices)> Split(int[] sourceIndices, int vertexCount, int maxVertices)
+    {
+        var chunks = new List<(int[], int[])>();
+        var remap = new int[vertexCount];
         Array.Fill(remap, -1);
         var used = new List<int>();
         var chunkIndices = new List<int>();
-        for (var t = 0; t + 2 < m.Indices.Length; t += 3)
+        for (var t = 0; t + 2 < sourceIndices.Length; t += 3)
         {
             var fresh = 0;
-            for (var k = 0; k < 3; k++) if (remap[m.Indices[t + k]] < 0) fresh++;
-            if (used.Count + fresh > MaxChunkVertices) Flush();
+            for (var k = 0; k < 3; k++)
+                if (remap[sourceIndices[t + k]] < 0) fresh++;
+            if (used.Count + fresh > maxVertices) Flush();
             for (var k = 0; k < 3; k++)
             {
-                var v = m.Indices[t + k];
+                var v = sourceIndices[t + k];
                 if (remap[v] < 0)
                 {
                     remap[v] = used.Count;
@@ -98,11 +109,12 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
         }
         Flush();
+        return chunks;
 
         void Flush()
         {
             if (chunkIndices.Count == 0) return;
-            _chunks.Add(Upload(m, used.ToArray(), chunkIndices.ToArray()));
+            chunks.Add((used.ToArray(), chunkIndices.ToArray()));
             foreach (var v in used) remap[v] = -1;
             used.Clear();
             chunkIndices.Clear();
