@@ -2,7 +2,8 @@ namespace Countersteer.Engine;
 
 /// <summary>
 /// Which of the 32 layers collide with which. Symmetric; everything collides until the game says otherwise.
-/// Ray casts take their own masks; triggers, contacts and wheel rays follow this matrix.
+/// Ray casts take their own masks; triggers and contacts follow this matrix, and so do wheels against other
+/// bodies (static ground carries every wheel, so a car on a pass-through layer still drives on the course).
 /// </summary>
 public sealed class LayerCollisionMatrix
 {

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         return !c.IsTrigger && (_rayMask & (1 << c.Owner.Layer)) != 0;
     }
 
-    /// <summary>A wheel's suspension ray: skips its own body, triggers and layers its body does not collide with.</summary>
+    /// <summary>A wheel's suspension ray: skips its own body, triggers and bodies on layers its body does not collide with.</summary>
     internal bool CastWheelRay(JBody body, int layer, Vector3 origin, Vector3 direction, float length,
         out float distance, out Vector3 normal, out Collider? collider, out JBody ground)
     {
@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape shape || shape.RigidBody == _wheelBody) return false;
         if (!_shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
-        return !c.CachedTrigger && Layers.Collides(_wheelLayer, c.CachedLayer);
+        // Static ground carries every wheel: a car put on a layer that passes through cars still drives on the course.
+        return !c.CachedTrigger && (c.Body is null || Layers.Collides(_wheelLayer, c.CachedLayer));
     }
 }

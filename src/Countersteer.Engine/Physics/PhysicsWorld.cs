@@ -358,6 +358,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             c.CachedLayer = layer;
             c.CachedTrigger = trigger;
             _contactsStale = true;
+            // Sleeping pairs are not tested: wake the body so new pairs are found at once.
+            if (c.Body?.JBody is { IsActive: false } sleeper) sleeper.SetActivationState(true);
         }
         if (_contactsStale)
         {

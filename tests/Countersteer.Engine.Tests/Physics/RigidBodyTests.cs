@@ -1,0 +1,131 @@
+using System.Numerics;
+using static Countersteer.Engine.Tests.Physics.PhysicsTestKit;
+
+namespace Countersteer.Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    [Fact]
+    public void Crate_falls_onto_a_mesh_and_its_transform_follows()
+    {
+        using var runner = new HeadlessRunner();
+        RigidBody body = null!;
+        runner.Load("s", scene =>
+        {
+            TestGround.Grid(scene, 40f, 8);
+            body = Crate(scene, new Vector3(0.3f, 3f, 0.2f)).Body;
+        });
+        runner.RunFor(3f);
+        Assert.Equal(0.5f, body.Transform.Position.Y, 1);
+        Assert.True(body.Velocity.Length() < 0.05f);
+        Assert.Equal(1f, body.Transform.Up.Y, 2);
+    }
+
+    [Fact]
+    public void Moving_the_transform_by_hand_teleports_the_body_and_keeps_its_velocity()
+    {
+        using var runner = new HeadlessRunner();
+        RigidBody body = null!;
+        runner.Load("s", scene => body = Crate(scene, new Vector3(0f, 10f, 0f)).Body);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        runner.Step(1, 0.02f);
+        body.Transform.Position = new Vector3(100f, 5f, 0f);
+        body.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+        runner.Step(1, 0.02f);
+        Assert.Equal(100.02f, body.Transform.Position.X, 3);
+        Assert.Equal(5f, body.Transform.Position.Y, 3);
+        Assert.Equal(1f, body.Transform.Right.Z * -1f, 3);
+        Assert.Equal(1f, body.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void Force_velocity_change_and_torque_act_within_the_step_they_are_given()
+    {
+        using var runner = new HeadlessRunner();
+        RigidBody body = null!;
+        runner.Load("s", scene => body = Crate(scene, Vector3.Zero, mass: 50f).Body);
+        body.UseGravity = false;
+        body.AddForce(new Vector3(100f, 0f, 0f));           // 100 N on 50 kg for 0.02 s: 0.04 m/s
+        body.AddVelocityChange(new Vector3(0f, 0f, 2f));    // at once, whatever the mass
+        runner.Step(1, 0.02f);
+        Assert.Equal(0.04f, body.Velocity.X, 4);
+        Assert.Equal(2f, body.Velocity.Z, 4);
+        runner.Step(1, 0.02f);
+        Assert.Equal(0.04f, body.Velocity.X, 4);            // a force lasts one step
+
+        body.Torque = new Vector3(0f, 5f, 0f);              // a unit cube of 50 kg: I = 50/6 kg·m²
+        runner.Step(10, 0.02f);
+        Assert.Equal(5f / (50f / 6f) * 0.2f, body.AngularVelocity.Y, 3);
+    }
+
+    [Fact]
+    public void Centre_of_mass_is_a_local_point_and_the_object_stays_put_when_it_moves()
+    {
+        using var runner = new HeadlessRunner();
+        RigidBody body = null!;
+        runner.Load("s", scene => body = Crate(scene, new Vector3(2f, 0f, 0f)).Body);
+        body.UseGravity = false;
+        body.CenterOfMass = new Vector3(0f, -0.4f, 0.3f);
+        Assert.Equal(new Vector3(2f, -0.4f, 0.3f), body.WorldCenterOfMass);
+        runner.Step(3, 0.02f);
+        Assert.Equal(new Vector3(2f, 0f, 0f), body.Transform.Position);
+        // A push through the centre of mass does not turn the body.
+        body.AddForceAtPosition(new Vector3(0f, 0f, 500f), body.WorldCenterOfMass);
+        runner.Step(1, 0.02f);
+        Assert.Equal(0f, body.AngularVelocity.Length(), 5);
+    }
+
+    [Fact]
+    public void Colliders_join_the_nearest_body_above_them_and_are_static_without_one()
+    {
+        using var runner = new HeadlessRunner();
+        RigidBody body = null!;
+        BoxCollider child = null!, loose = null!;
+        runner.Load("s", scene =>
+        {
+            body = Crate(scene, new Vector3(0f, 5f, 0f)).Body;
+            var childObj = scene.CreateObject("bumper", body.Transform);
+            childObj.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+            child = childObj.AddComponent<BoxCollider>();
+            loose = StaticBox(scene, new Vector3(10f, 0f, 0f), Vector3.One);
+        });
+        Assert.Same(body, child.AttachedRigidBody);
+        Assert.Null(loose.AttachedRigidBody);
+        body.Enabled = false;
+        Assert.Null(child.AttachedRigidBody);
+        body.Enabled = true;
+        Assert.Same(body, child.AttachedRigidBody);
+    }
+
+    [Fact]
+    public void Kinematic_body_moves_by_its_velocity_and_ignores_gravity()
+    {
+        using var runner = new HeadlessRunner();
+        RigidBody body = null!;
+        runner.Load("s", scene => body = Crate(scene, Vector3.Zero).Body);
+        body.IsKinematic = true;
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        runner.Step(50, 0.02f);
+        Assert.Equal(3f, body.Transform.Position.Z, 3);
+        Assert.Equal(0f, body.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Resting_body_goes_to_sleep_and_wakes_when_pushed()
+    {
+        using var runner = new HeadlessRunner();
+        RigidBody body = null!;
+        runner.Load("s", scene =>
+        {
+            TestGround.Grid(scene, 20f, 4);
+            body = Crate(scene, new Vector3(0.3f, 0.6f, 0.2f)).Body;
+        });
+        runner.RunFor(4f);
+        Assert.True(body.IsSleeping);
+        body.AddVelocityChange(new Vector3(0f, 3f, 0f));
+        runner.Step(1, 0.02f);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Transform.Position.Y > 0.52f);
+    }
+}
