@@ -429,6 +429,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         {
             var body = rb.JBody!;
             if (!body.IsActive || body.MotionType != MotionType.Dynamic) continue;
+            var wheels = rb.Wheels;
+            // Springs see the velocity the step starts with; the tyres, after them, also see this
+            // sub-step's gravity, so static friction cancels it and a parked car does not creep.
+            foreach (var w in wheels) w.Suspend(this, body, w.MountInBody, w.RotationInBody, h);
             ref var data = ref body.Data;
             var velocity = (Vector3)data.Velocity;
             if (rb.UseGravity) velocity += gravity * h;
@@ -444,18 +448,16 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
                     m.M13 * torque.X + m.M23 * torque.Y + m.M33 * torque.Z);
                 data.AngularVelocity = (Vector3)data.AngularVelocity + dw * h;
             }
-            if (rb.Wheels.Count > 0) StepVehicle(rb, body, h, step.SubstepCount);
+            if (wheels.Count > 0) StepTyres(wheels, body, h, step.SubstepCount);
         }
     }
 
-    /// <summary>Suspension once per solver sub-step, then the tyre steps that share it.</summary>
-    private void StepVehicle(RigidBody rb, JBody body, float h, int substeps)
+    /// <summary>The tyre steps of one solver sub-step: the vehicle's sub-stepping splits the sub-step further.</summary>
+    private static void StepTyres(List<WheelCollider> wheels, JBody body, float h, int substeps)
     {
-        var wheels = rb.Wheels;
         var speed = ((Vector3)body.Velocity).Length();
         var steps = wheels[0].TyreStepsFor(speed);
         var perSubstep = Math.Max(1, (steps + substeps - 1) / substeps);
-        foreach (var w in wheels) w.Suspend(this, body, w.MountInBody, w.RotationInBody, h);
         var tyreDt = h / perSubstep;
         for (var i = 0; i < perSubstep; i++)
             foreach (var w in wheels) w.TyreStep(body, tyreDt);
