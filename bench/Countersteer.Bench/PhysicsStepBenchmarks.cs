@@ -54,6 +54,21 @@ public class PhysicsStepBenchmarks
     [Benchmark]
     public void FixedStepOfFourCars() => _runner.Engine.Frame(0.02f);
 
+    /// <summary>A bot's look-ahead: a hundred rays across the course and the cars, none may allocate.</summary>
+    [Benchmark]
+    public float HundredRaycasts()
+    {
+        var scene = _runner.Scene;
+        var sum = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            var origin = new Vector3(-100f + i * 2f, 3f, -5f);
+            var direction = new Vector3(MathF.Sin(i * 0.1f), -0.2f, 1f);
+            if (scene.Raycast(origin, direction, 60f, ~0, out var hit)) sum += hit.Distance;
+        }
+        return sum;
+    }
+
     private void BuildCar(Scene scene, Vector3 position)
     {
         var root = scene.CreateObject("car");
