@@ -51,13 +51,15 @@ public static class CarBuilder
         var wheelsContainer = scene.CreateObject("Wheels", driven.Transform);
         var halfBase = CarMeshes.HalfWheelbase(s);
         var halfTrack = CarMeshes.HalfTrack(s);
-        var colliders = new[]
+        // Under each wheel, in the order the controller lists them: front right, front left, rear right, rear left.
+        var contacts = new[]
         {
-            Wheel(scene, wheelsContainer, "FR", new Vector3(halfTrack, 0, halfBase), spec),
-            Wheel(scene, wheelsContainer, "FL", new Vector3(-halfTrack, 0, halfBase), spec),
-            Wheel(scene, wheelsContainer, "RR", new Vector3(halfTrack, 0, -halfBase), spec),
-            Wheel(scene, wheelsContainer, "RL", new Vector3(-halfTrack, 0, -halfBase), spec),
+            new Vector3(halfTrack, 0, halfBase), new Vector3(-halfTrack, 0, halfBase),
+            new Vector3(halfTrack, 0, -halfBase), new Vector3(-halfTrack, 0, -halfBase),
         };
+        string[] names = ["FR", "FL", "RR", "RL"];
+        var colliders = new WheelCollider[4];
+        for (var i = 0; i < 4; i++) colliders[i] = Wheel(scene, wheelsContainer, names[i], contacts[i], spec);
 
         var models = scene.CreateObject("WheelModels", driven.Transform);
         var wheelMesh = CarMeshes.Wheel(s.WheelSize);
@@ -66,7 +68,7 @@ public static class CarBuilder
         for (var i = 0; i < 4; i++)
         {
             var model = scene.CreateObject(colliders[i].Owner.Name + " model", models.Transform);
-            model.Transform.LocalPosition = colliders[i].Transform.LocalPosition;
+            model.Transform.LocalPosition = contacts[i] + new Vector3(0f, s.WheelSize, 0f);
             model.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = wheelMaterial });
             wheelModels[i] = model.Transform;
         }
@@ -146,14 +148,40 @@ public static class CarBuilder
         wheel.Damper = w.Damper;
         wheel.TargetPosition = w.TargetPosition;
         wheel.WheelMass = w.WheelMass;
+        wheel.TyreForceHeight = w.TyreForceHeight;
         return wheel;
     }
 
-    // Where the wheel collider hangs so that, with the spring at its target, the tyre just touches the ground.
-    private static Vector3 WheelMount(Vector3 groundPoint, CarSpec spec) =>
-        groundPoint + new Vector3(0f, spec.Shape.WheelSize, 0f);
+    /// <summary>
+    /// How far a wheel's suspension is compressed with the car at rest: the spring pushes from its relaxed point
+    /// (the target position along the travel) and carries a quarter of the car's weight.
+    /// </summary>
+    public static float RestCompression(CarSpec spec)
+    {
+        var w = spec.Wheels;
+        var compression = w.TargetPosition * w.SuspensionDistance + spec.Mass * 9.81f / (4f * w.Spring);
+        return MathF.Min(compression, w.SuspensionDistance);
+    }
 
+    // The wheel object marks the top of the suspension; hung there, the tyre touches the ground at rest.
+    private static Vector3 WheelMount(Vector3 groundPoint, CarSpec spec) =>
+        groundPoint + new Vector3(0f, spec.Shape.WheelSize + spec.Wheels.SuspensionDistance - RestCompression(spec), 0f);
+
+    // One box for the tub and one for the glasshouse, clear of the ground so only the wheels touch it.
     private static void AddChassisCollider(SceneObject driven, BodyShape s)
     {
+        var clearance = CarMeshes.Clearance(s);
+        var belt = CarMeshes.Belt(s);
+        var tubBottom = clearance + 0.05f;
+        driven.AddComponent(new BoxCollider
+        {
+            Size = new Vector3(s.Width * 0.96f, belt - tubBottom, s.Length * 0.96f),
+            Center = new Vector3(0f, (belt + tubBottom) * 0.5f, 0f),
+        });
+        driven.AddComponent(new BoxCollider
+        {
+            Size = new Vector3(s.Width * 0.78f, s.Height - belt, s.Length * 0.4f),
+            Center = new Vector3(0f, (s.Height + belt) * 0.5f, s.Length * (0.5f - s.Bonnet) - s.Length * 0.25f),
+        });
     }
 }

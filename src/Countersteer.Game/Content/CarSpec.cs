@@ -26,8 +26,12 @@ public sealed record CarTuning
     public float sidewayStifness { get; init; } = 1.01f;
 }
 
-/// <summary>Suspension and wheel settings shared by a car's four wheel colliders (the radius comes from the body shape).</summary>
-public sealed record WheelSetup(float SuspensionDistance, float Spring, float Damper, float TargetPosition, float WheelMass);
+/// <summary>
+/// Suspension and wheel settings shared by a car's four wheel colliders (the radius comes from the body shape).
+/// Tyre force height lifts where the tyre forces act towards the centre of mass, so hard cornering leans the
+/// car instead of rolling it.
+/// </summary>
+public sealed record WheelSetup(float SuspensionDistance, float Spring, float Damper, float TargetPosition, float WheelMass, float TyreForceHeight);
 
 /// <summary>
 /// One car of the carousel: identity, looks, the garage's ratings (0 to 1) and price, and every physics value.

@@ -33,7 +33,10 @@ public static class DriveTestScene
         Build(scene, Math.Clamp(number, 1, CarCatalog.Cars.Count));
     }
 
-    public static DriveTestRig Build(Scene scene, int carNumber, bool props = true, float groundSize = LotSize)
+    public static DriveTestRig Build(Scene scene, int carNumber, bool props = true, float groundSize = LotSize) =>
+        Build(scene, CarCatalog.Cars[carNumber - 1], props, groundSize);
+
+    public static DriveTestRig Build(Scene scene, CarSpec spec, bool props = true, float groundSize = LotSize)
     {
         // The lot offers the pedal and tilt schemes; the steering wheel has no panel here.
         if (MainMenuHandler.currentController is not (0 or 2)) MainMenuHandler.currentController = 0;
@@ -41,7 +44,7 @@ public static class DriveTestScene
         Ground(scene, groundSize);
         if (props) Props(scene);
 
-        var car = CarBuilder.Build(scene, CarCatalog.Cars[carNumber - 1], StartPosition);
+        var car = CarBuilder.Build(scene, spec, StartPosition);
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager.carController = car.Controller;
 
@@ -59,7 +62,7 @@ public static class DriveTestScene
     private static void Ground(Scene scene, float size)
     {
         var lot = scene.CreateObject("Lot");
-        var asphalt = new Material("lot asphalt", Colour.White, "asphalt") { TextureScale = new Vector2(size / 8f) };
+        var asphalt = new Material("lot asphalt", Colour.White, "asphalt") { TextureScale = new Vector2(size / 3f) };
         lot.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Plane(Vector3.Zero, new Vector2(size), 8).ToMesh("lot"), Material = asphalt });
         LotCollider.Add(lot, size);
 
@@ -144,6 +147,8 @@ public static class DriveTestScene
         obj.Layer = ObstacleLayer;
         obj.Transform.Position = position;
         obj.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        // Light enough to knock over, heavy enough not to fly.
+        obj.AddComponent(new RigidBody { Mass = 4f });
         LotCollider.AddBox(obj, new Vector3(0.4f, 0.7f, 0.4f), new Vector3(0, 0.35f, 0));
     }
 
