@@ -13,11 +13,11 @@ namespace Countersteer.Engine;
 /// Slip, as the tyre curves read it (v_long and v_lat: the contact patch's velocity along the wheel's ground
 /// heading and to its right; ω: spin in rad/s; r: radius; floor: <see cref="MinSlipSpeed"/>):
 ///   forward slip  = (ω·r − v_long) / max(|v_long|, floor)                 + wheel spin, 0 rolling, −1 locked
-///   sideways slip = atan2(v_lat, max(|v_long|, floor)) × SidewaysSlipScale  the slip angle, 1 ≈ 19° by default
+///   sideways slip = atan2(v_lat, max(|v_long|, floor)) × SidewaysSlipScale  the slip angle, 1 ≈ 23° by default
 /// The forward slip is a ratio to the travelling speed, so a curve means the same at 10 and at 60 m/s. The sideways
-/// slip is the slip angle: bounded (a car sliding fully sideways reads π/2 × scale, not infinity) and, scaled by 3,
-/// it puts the normal set's peak near 29° with a stiff enough start that a car grips (about 5° of slip at 1 g),
-/// while the drift set's knee (22°) and steep rise beyond make a powered slide settle at 20–30° instead of spinning.
+/// slip is the slip angle: bounded (a car sliding fully sideways reads π/2 × scale, not infinity) and, scaled by 2.5,
+/// it puts the normal set's peak near 34° with a stiff enough start that a car grips (about 6° of slip at 1 g),
+/// while the drift set's knee (26°) and steep rise beyond make a powered slide hang at 15–40° instead of spinning.
 /// The floor keeps both finite near standstill. The two slips are combined before the curves are read (each
 /// normalised by its curve's extremum slip): a wheel spinning under power loses side grip, which lets a powered car
 /// hang its tail out. Force = curve value × stiffness × load (the suspension force, newtons), shared between the two
@@ -51,7 +51,7 @@ public sealed class WheelCollider : Component
     public WheelFrictionCurve SidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
 
     /// <summary>Sideways slip per radian of slip angle: lower lets cars slide at higher angles.</summary>
-    public float SidewaysSlipScale = 3f;
+    public float SidewaysSlipScale = 2.5f;
     /// <summary>m/s: the slip denominators never drop below this.</summary>
     public float MinSlipSpeed = 1f;
     /// <summary>m/s: below this patch speed the tyre holds like static friction.</summary>
