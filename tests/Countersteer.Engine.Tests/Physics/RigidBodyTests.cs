@@ -128,4 +128,64 @@ public class RigidBodyTests
         Assert.False(body.IsSleeping);
         Assert.True(body.Transform.Position.Y > 0.52f);
     }
+
+    // Each collider kind dropped on the ground comes to rest with its lowest point on it.
+    [Theory]
+    [InlineData("box", 0.5f)]
+    [InlineData("sphere", 0.4f)]
+    [InlineData("capsule lying along x", 0.3f)]
+    [InlineData("capsule lying along z, offset", 0.5f)]
+    [InlineData("hull of a unit cube", 0.5f)]
+    public void Every_collider_kind_rests_on_the_ground_at_its_own_height(string kind, float restingY)
+    {
+        using var runner = new HeadlessRunner();
+        SceneObject obj = null!;
+        runner.Load("s", scene =>
+        {
+            TestGround.Grid(scene, 40f, 8);
+            obj = scene.CreateObject(kind);
+            obj.Transform.Position = new Vector3(0.3f, 2f, 0.2f);
+            obj.AddComponent<RigidBody>().Mass = 10f;
+            switch (kind)
+            {
+                case "box": obj.AddComponent<BoxCollider>(); break;
+                case "sphere": obj.AddComponent<SphereCollider>().Radius = 0.4f; break;
+                case "capsule lying along x":
+                    var x = obj.AddComponent<CapsuleCollider>();
+                    x.Radius = 0.3f; x.Height = 2f; x.Direction = 0;
+                    break;
+                case "capsule lying along z, offset":
+                    var z = obj.AddComponent<CapsuleCollider>();
+                    z.Radius = 0.3f; z.Height = 2f; z.Direction = 2; z.Center = new Vector3(0f, -0.2f, 0f);
+                    break;
+                default:
+                    var hull = obj.AddComponent<ConvexHullCollider>();
+                    var points = new List<Vector3>();
+                    for (var i = 0; i < 8; i++) points.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+                    hull.Points = points.ToArray();
+                    break;
+            }
+        });
+        runner.RunFor(3f);
+        Assert.Equal(restingY, obj.Transform.Position.Y, 0.02f);
+    }
+
+    [Fact]
+    public void Switching_the_ground_off_lets_a_resting_body_fall_through()
+    {
+        using var runner = new HeadlessRunner();
+        MeshCollider ground = null!;
+        RigidBody body = null!;
+        runner.Load("s", scene =>
+        {
+            ground = TestGround.Grid(scene, 40f, 8);
+            body = Crate(scene, new Vector3(0.3f, 0.6f, 0.2f)).Body;
+            PhysicsTestKit.StaticBox(scene, new Vector3(0f, -5f, 0f), new Vector3(40f, 1f, 40f), "floor below");
+        });
+        runner.RunFor(3f);
+        ground.Enabled = false;
+        runner.RunFor(2f);
+        Assert.Equal(-4f, body.Transform.Position.Y, 0.05f);
+        Assert.Null(ground.AttachedRigidBody);
+    }
 }
