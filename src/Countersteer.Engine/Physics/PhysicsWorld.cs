@@ -336,7 +336,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         if (IsDisposed) return;
         _world.SubstepCount = Math.Max(1, _settings.SubstepCount);
         _world.AllowDeactivation = _settings.AllowSleeping;
-        _stepDt = dt;
 
         RefreshFilterState();
         PullPoses();
@@ -418,8 +417,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             rb.SyncedVersion = t.Version;
         }
     }
-
-    private float _stepDt;
 
     private void OnPreSubStep(TimeStep step)
     {

@@ -8,7 +8,10 @@ namespace Countersteer.Engine;
 /// A ray-cast suspension wheel with tyre friction, driving the nearest <see cref="RigidBody"/> above it.
 /// The wheel object's position is the top of the suspension (the wheel centre when fully compressed); the wheel
 /// travels down its object's −y by up to <see cref="SuspensionDistance"/>. Its object's +z is the rolling direction
-/// before steering and +x the axle. Units: metres, kilograms, N/m, N·s/m, N·m.
+/// before steering and +x the axle. Units: metres, kilograms, N/m, N·s/m, N·m. The spring force is
+/// Spring × (compression − TargetPosition × SuspensionDistance) + Damper × compression speed, never pulling, and the
+/// ground returns it along its normal. The ray skips the wheel's own body, triggers and bodies its layer does not
+/// collide with; static ground carries every wheel.
 ///
 /// Slip, as the tyre curves read it (v_long and v_lat: the contact patch's velocity along the wheel's ground
 /// heading and to its right; ω: spin in rad/s; r: radius; floor: <see cref="MinSlipSpeed"/>):
@@ -81,7 +84,11 @@ public sealed class WheelCollider : Component
     private float _forwardSlip;
     private float _sidewaysSlip;
 
-    /// <summary>Tyre steps per fixed step below and above a body speed in m/s (same for the whole vehicle).</summary>
+    /// <summary>
+    /// Tyre steps per fixed step below and above a body speed in m/s; the first wheel of a body decides for all of
+    /// them. The steps are spread evenly over the solver's sub-steps (rounded up to a multiple of them: 12 and 15 fit
+    /// the default 3 exactly), each re-reading the body's velocity and the wheel's spin.
+    /// </summary>
     public void ConfigureVehicleSubsteps(float speedThreshold, int stepsBelowThreshold, int stepsAboveThreshold)
     {
         _speedThreshold = speedThreshold;
