@@ -13,7 +13,11 @@ internal sealed class ParticleRenderer
 
     public ParticleRenderer(TextureCache textures) => _textures = textures;
 
-    public void Draw(Scene scene, Quaternion cameraRotation)
+    /// <summary>Particles nearer the eye than this are not drawn, and fade in over the next few metres.</summary>
+    public const float NearFade = 1.5f;
+    private const float FadeLength = 4f;
+
+    public void Draw(Scene scene, Vector3 eye, Quaternion cameraRotation)
     {
         var systems = scene.ParticleSystems;
         if (systems.Count == 0) return;
@@ -33,8 +37,12 @@ internal sealed class ParticleRenderer
             for (var i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
+                // Smoke blown at the camera would fill the screen: costly in software GL and ugly anywhere.
+                var near = (Vector3.Distance(p.Position, eye) - NearFade) / FadeLength;
+                if (near <= 0) continue;
                 var half = system.SizeOf(p) * 0.5f;
-                var colour = SceneRenderer.ToColor(system.ColourOf(p));
+                var tint = system.ColourOf(p);
+                var colour = SceneRenderer.ToColor(near < 1 ? tint.WithAlpha(tint.A * near) : tint);
                 // A fixed spin per particle so a cloud does not look stamped.
                 var angle = p.Variation * MathF.Tau;
                 var (sin, cos) = MathF.SinCos(angle);

@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (float Distance, MeshRenderer Renderer)[] _transparent = new (float, MeshRenderer)[64];
     private (float Size, MeshRenderer Renderer)[] _opaque = new (float, MeshRenderer)[256];
     private int _frame;
+    private readonly Vector4[] _frustum = new Vector4[6];
 
     private readonly int _locBaseColour, _locEmission, _locSunDirection, _locSunColour, _locAmbient,
         _locFogColour, _locFog, _locViewPosition, _locFlags, _locTexOffset, _locTexScale;
@@ -85,6 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(CullFront);
 
+        SetFrustum(view * projection);
         SetSceneUniforms(lighting, eye);
         var transparentCount = 0;
         var opaqueCount = 0;
@@ -93,6 +95,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.Mesh is null || r.Material is null) continue;
+            // Out of view is not out of use: upload at first sight and keep it for when it comes back,
+            // so turning the camera never allocates.
+            _lastUsed[r.Mesh] = _frame;
+            if (!_meshes.ContainsKey(r.Mesh)) _meshes[r.Mesh] = new GpuMesh(r.Mesh);
+            if (!InView(r)) continue;
             if (r.Material.Transparent)
             {
                 if (transparentCount == _transparent.Length) Array.Resize(ref _transparent, transparentCount * 2);
@@ -124,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        _particles.Draw(scene, rotation);
+        _particles.Draw(scene, eye, rotation);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -150,6 +157,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Clearing is cheap; the gradient is drawn only where sky shows above the horizon.
         Raylib.ClearBackground(ToColor(lighting.SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(lighting.SkyTop), ToColor(lighting.SkyHorizon));
+    }
+
+    /// <summary>The six planes of the view volume, normals pointing in (rows of the clip transform combined).</summary>
+    private void SetFrustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c4 + c1;
+        _frustum[1] = c4 - c1;
+        _frustum[2] = c4 + c2;
+        _frustum[3] = c4 - c2;
+        _frustum[4] = c4 + c3;
+        _frustum[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            _frustum[i] = p / new Vector3(p.X, p.Y, p.Z).Length();
+        }
+    }
+
+    /// <summary>Whether a renderer's bounding sphere touches the view; a mesh without bounds is always drawn.</summary>
+    private bool InView(MeshRenderer r)
+    {
+        var bounds = r.Mesh!.Bounds;
+        if (bounds.Size == Vector3.Zero) return true;
+        var t = r.Transform;
+        var scale = t.LossyScale;
+        var radius = bounds.Size.Length() * 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var centre = t.TransformPoint(bounds.Centre);
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
     }
 
     private void SetSceneUniforms(SceneLighting l, Vector3 eye)
@@ -193,11 +237,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _meshes[mesh] = gpu;
         }
         else gpu.Refresh();
-        _lastUsed[mesh] = _frame;
         return gpu;
     }
 
-    /// <summary>Frees meshes that have not been drawn for a while (a scene that went away).</summary>
+    /// <summary>Frees meshes no renderer has held for a while (a scene that went away).</summary>
     private void ReleaseUnused()
     {
         foreach (var (mesh, frame) in _lastUsed)

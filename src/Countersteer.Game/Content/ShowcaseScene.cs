@@ -66,8 +66,9 @@ public static class ShowcaseScene
 
     private static void BuildCourse(Scene scene, ShowcaseTrack track, bool raceLoad)
     {
+        // Flat ground needs few triangles; software GL pays per triangle, so the course's detail goes into the scenery.
         var ground = scene.CreateObject("Ground");
-        Renderer(ground, new MeshBuilder().Plane(Vector3.Zero, new Vector2(900, 900), raceLoad ? 64 : 24, 150).ToMesh("ground"),
+        Renderer(ground, new MeshBuilder().Plane(Vector3.Zero, new Vector2(900, 900), 16, 150).ToMesh("ground"),
             new Material("grass", Colour.White, "grass"));
 
         var road = scene.CreateObject("Road");
@@ -82,16 +83,25 @@ public static class ShowcaseScene
             new Material("kerb", Colour.White, "kerb"));
 
         // Tyre walls and barriers round the outside, a grandstand, and trees beyond.
-        var barrier = new MeshBuilder();
+        // In pieces along the loop (and the trees in sectors round it) so the renderer can skip what is out of view.
+        const int pieces = 8;
+        var barriers = new MeshBuilder[pieces];
+        for (var k = 0; k < pieces; k++) barriers[k] = new MeshBuilder();
         var wall = Offset(track.Points, 11f);
-        for (var i = 0; i < wall.Length; i += raceLoad ? 2 : 3)
+        var step = raceLoad ? 2 : 3;
+        for (var i = 0; i < wall.Length; i += step)
         {
             var next = wall[(i + 1) % wall.Length];
             var rotation = Rotations.LookRotation(next - wall[i]);
-            barrier.Colour = i / 3 % 2 == 0 ? new Colour(0.9f, 0.9f, 0.9f) : new Colour(0.15f, 0.35f, 0.8f);
-            barrier.At(wall[i] + new Vector3(0, 0.5f, 0), rotation).Box(Vector3.Zero, new Vector3(0.5f, 1f, 2.2f));
+            // Blocks a little shorter than their spacing, so neighbours never share a face.
+            var length = Vector3.Distance(wall[i], next) * step * 0.92f;
+            var barrier = barriers[i * pieces / wall.Length];
+            barrier.Colour = i / step % 2 == 0 ? new Colour(0.9f, 0.9f, 0.9f) : new Colour(0.15f, 0.35f, 0.8f);
+            barrier.At(wall[i] + new Vector3(0, 0.5f, 0), rotation).Box(Vector3.Zero, new Vector3(0.5f, 1f, length));
         }
-        Renderer(scene.CreateObject("Barriers"), barrier.ToMesh("barriers"), new Material("barrier", Colour.White, "concrete") { UseVertexColours = true });
+        var barrierMaterial = new Material("barrier", Colour.White, "concrete") { UseVertexColours = true };
+        for (var k = 0; k < pieces; k++)
+            Renderer(scene.CreateObject($"Barriers {k}"), barriers[k].ToMesh("barriers"), barrierMaterial);
 
         var stand = new MeshBuilder();
         stand.Colour = new Colour(0.65f, 0.65f, 0.68f);
@@ -100,22 +110,26 @@ public static class ShowcaseScene
         stand.At(new Vector3(58, 0, 0), Rotations.Euler(0, -90, 0)).Box(new Vector3(0, 11.5f, 5), new Vector3(72, 0.6f, 6));
         Renderer(scene.CreateObject("Grandstand"), stand.ToMesh("grandstand"), new Material("stand", Colour.White, "concrete") { UseVertexColours = true });
 
-        var trees = new MeshBuilder();
+        var trees = new MeshBuilder[pieces];
+        for (var k = 0; k < pieces; k++) trees[k] = new MeshBuilder();
         var random = new Random(4);
-        var treeCount = raceLoad ? 160 : 90;
+        var treeCount = raceLoad ? 240 : 90;
         for (var i = 0; i < treeCount; i++)
         {
             var angle = (float)(random.NextDouble() * MathF.Tau);
             var distance = 95f + (float)random.NextDouble() * 150f;
             var at = new Vector3(MathF.Cos(angle) * distance * 0.9f, 0, MathF.Sin(angle) * distance * 1.3f);
             var height = 5f + (float)random.NextDouble() * 5f;
-            trees.Colour = new Colour(0.35f, 0.24f, 0.15f);
-            trees.At(at).Cylinder(new Vector3(0, height * 0.25f, 0), 0.35f, height * 0.5f, 6);
-            trees.Colour = Colour.Lerp(new Colour(0.12f, 0.32f, 0.12f), new Colour(0.25f, 0.48f, 0.15f), (float)random.NextDouble());
-            trees.At(at, Rotations.Euler(0, 45 * i, 0)).Box(new Vector3(0, height * 0.65f, 0), new Vector3(3.2f, height * 0.55f, 3.2f));
-            trees.At(at, Rotations.Euler(0, 45 * i + 30, 0)).Box(new Vector3(0, height * 0.95f, 0), new Vector3(2f, height * 0.3f, 2f));
+            var tree = trees[Math.Min((int)(angle / MathF.Tau * pieces), pieces - 1)];
+            tree.Colour = new Colour(0.35f, 0.24f, 0.15f);
+            tree.At(at).Cylinder(new Vector3(0, height * 0.25f, 0), 0.35f, height * 0.5f, 6);
+            tree.Colour = Colour.Lerp(new Colour(0.12f, 0.32f, 0.12f), new Colour(0.25f, 0.48f, 0.15f), (float)random.NextDouble());
+            tree.At(at, Rotations.Euler(0, 45 * i, 0)).Box(new Vector3(0, height * 0.65f, 0), new Vector3(3.2f, height * 0.55f, 3.2f));
+            tree.At(at, Rotations.Euler(0, 45 * i + 30, 0)).Box(new Vector3(0, height * 0.95f, 0), new Vector3(2f, height * 0.3f, 2f));
         }
-        Renderer(scene.CreateObject("Trees"), trees.ToMesh("trees"), new Material("trees", Colour.White) { UseVertexColours = true });
+        var treeMaterial = new Material("trees", Colour.White) { UseVertexColours = true };
+        for (var k = 0; k < pieces; k++)
+            Renderer(scene.CreateObject($"Trees {k}"), trees[k].ToMesh("trees"), treeMaterial);
     }
 
     private static ShowcaseCarMover[] BuildCars(Scene scene, ShowcaseTrack track)
