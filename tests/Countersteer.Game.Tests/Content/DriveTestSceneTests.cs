@@ -1,0 +1,84 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Engine.Input;
+using Countersteer.Engine.UI;
+using Countersteer.Game.Content;
+using Countersteer.Game.Race;
+
+namespace Countersteer.Game.Tests.Content;
+
+public sealed class DriveTestSceneTests : IDisposable
+{
+    private readonly HeadlessRunner runner = new();
+
+    public DriveTestSceneTests() => SharedState.Reset();
+
+    public void Dispose()
+    {
+        runner.Dispose();
+        LaunchOptions.Car = null;
+        SharedState.Reset();
+    }
+
+    [Theory]
+    [InlineData(null, "Car1")]
+    [InlineData(7, "Car7")]
+    [InlineData(20, "Car20")]
+    public void The_registered_scene_builds_the_car_asked_for_on_the_command_line(int? car, string id)
+    {
+        LaunchOptions.Car = car;
+        GameScenes.Register(runner.Engine);
+        Assert.True(runner.Engine.HasScene(GameScenes.First));
+        var scene = runner.Engine.LoadSceneNow(DriveTestScene.SceneName);
+        runner.Step(1);
+
+        Assert.NotNull(scene.Find(id));
+        Assert.Same(scene.Find(id)!.Transform.GetChild(1).Owner.GetComponent<Countersteer.Game.Vehicle.CarController>(), GameManager.manager!.carController);
+        var obstacles = scene.Roots.Where(r => r.Name is "Cone" or "Barrier").ToList();
+        Assert.True(obstacles.Count > 30);
+        Assert.All(obstacles, o => Assert.Equal(11, o.Layer));
+        Assert.NotNull(scene.ActiveCamera);
+    }
+
+    [Fact]
+    public void Keys_press_the_on_screen_pedals_and_the_corner_shows_the_race_numbers()
+    {
+        DriveTestRig rig = null!;
+        runner.Load(DriveTestScene.SceneName, scene => rig = DriveTestScene.Build(scene, 2, props: false));
+        var input = runner.Engine.Input;
+        Frame(input);
+
+        input.SetKey(Key.Up, true);
+        input.SetKey(Key.D, true);
+        for (var i = 0; i < 40; i++) Frame(input);
+        Assert.True(rig.Gas.IsPressed);
+        Assert.True(rig.Right.IsPressed);
+        var car = rig.Car.Controller;
+        Assert.True(car.gasInput > 0.99f && car.isGasGoingUp);
+        Assert.True(car.steerInput > 0.99f);
+
+        var speed = Display("SPEED value");
+        Assert.Equal(((int)(car.speed * 1.8f)).ToString(), speed.Value);
+        Assert.True(car.speed > 20f);
+        Assert.Equal(car.currentGear.ToString(), Display("GEAR value").Value);
+        Assert.Equal($"{(int)car.DriftAngle}°", Display("ANGLE value").Value);
+
+        input.SetKey(Key.Up, false);
+        input.SetKey(Key.D, false);
+        input.SetKey(Key.S, true);
+        Frame(input);
+        // The controls copy the pedals' levels in an order of their own, so allow one frame for the copy.
+        Frame(input);
+        Assert.False(rig.Gas.IsPressed);
+        Assert.True(rig.Brake.IsPressed);
+        Assert.Equal(0f, car.gasInput);
+    }
+
+    private void Frame(InputState input)
+    {
+        input.Update(0.04f);
+        runner.Step(1);
+    }
+
+    private Text Display(string name) => runner.Scene.Find(name)!.GetComponent<Text>()!;
+}
