@@ -130,6 +130,8 @@ public sealed partial class PhysicsWorld
                 foreach (var proxy in _treeHits)
                 {
                     if (proxy is not RigidBodyShape otherShape) continue;
+                    // A still trigger over still ground: the common case on a course, skipped cheaply.
+                    if (!triggerMoves && otherShape.RigidBody.MotionType == MotionType.Static) continue;
                     if (!_shapeOwners.TryGetValue(otherShape.ShapeId, out var other)) continue;
                     if (other == trigger || other.CachedTrigger) continue;
                     if (!triggerMoves && other.Body is null) continue;
