@@ -53,8 +53,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Number of bodies in the solver, static colliders included.</summary>
-    public int SolverBodyCount => _world.RigidBodies.Count;
+    /// <summary>Bodies in the world: one per rigid body and one per static collider.</summary>
+    public int SolverBodyCount => _bodies.Count + _staticColliders.Count;
 
     internal LayerCollisionMatrix Layers => _settings.Layers;
 

@@ -188,4 +188,19 @@ public class RigidBodyTests
         Assert.Equal(-4f, body.Transform.Position.Y, 0.05f);
         Assert.Null(ground.AttachedRigidBody);
     }
+
+    [Fact]
+    public void Each_scene_gets_its_own_world_on_first_use_and_loses_it_on_unload()
+    {
+        using var runner = new HeadlessRunner();
+        runner.Load("empty", scene => scene.CreateObject("nothing"));
+        Assert.Null(runner.Scene.GetSystem<PhysicsWorld>());
+        runner.Load("first", scene => Crate(scene, Vector3.Zero));
+        var first = runner.Scene.Physics;
+        Assert.Equal(1, first.SolverBodyCount);
+        runner.Load("second", scene => Crate(scene, Vector3.Zero));
+        Assert.True(first.IsDisposed);
+        Assert.NotSame(first, runner.Scene.Physics);
+        Assert.Equal(1, runner.Scene.Physics.SolverBodyCount);
+    }
 }
