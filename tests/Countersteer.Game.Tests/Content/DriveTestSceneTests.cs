@@ -62,6 +62,8 @@ public sealed class DriveTestSceneTests : IDisposable
         Assert.True(car.speed > 20f);
         Assert.Equal(car.currentGear.ToString(), Display("GEAR value").Value);
         Assert.Equal($"{(int)car.DriftAngle}°", Display("ANGLE value").Value);
+        Assert.True(car.tempDrift > 0f, "a full-lock start on the gas should already be sliding");
+        Assert.Equal(((int)car.tempDrift).ToString(), Display("DRIFT value").Value);
 
         input.SetKey(Key.Up, false);
         input.SetKey(Key.D, false);
