@@ -23,8 +23,8 @@ public static class DriveTestScene
     public const int ObstacleLayer = 11;
     public const float LotSize = 320f;
 
-    /// <summary>Where the car starts: the south-west quarter of the lot, facing north along an open lane.</summary>
-    public static readonly Vector3 StartPosition = new(-70f, 0f, -130f);
+    /// <summary>Where the car starts: the south end of the lot, facing north with the slalom ahead on the right.</summary>
+    public static readonly Vector3 StartPosition = new(-14f, 0f, -135f);
 
     /// <summary>Builds the lot with the car asked for on the command line (<c>--car N</c>, 1 to 20; car 1 otherwise).</summary>
     public static void Build(Scene scene)
