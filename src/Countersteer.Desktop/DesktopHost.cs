@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Countersteer.Engine;
+using Countersteer.Engine.Input;
 using Raylib_cs;
 
 namespace Countersteer.Desktop;
@@ -20,6 +21,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly FrameStats? _stats;
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
+    private bool _fullscreen;
 
     private DesktopHost(GameEngine engine, HostOptions options)
     {
@@ -44,8 +46,9 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game (pause), and F12 should not litter the working folder.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        return new DesktopHost(engine, options);
+        var host = new DesktopHost(engine, options);
+        if (options.Fullscreen) host.ToggleFullscreen();
+        return host;
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
@@ -63,10 +66,11 @@ internal sealed class DesktopHost : IDisposable
             _stats?.BeginFrame(allocatedBefore);
             var frameStart = clock.Elapsed.TotalSeconds;
             ApplyPacing();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             InputScript.Active?.BeginFrame();
             _input.Poll(_engine.Input, dt);
+            // Read through the input state, so a replayed F11 works like a typed one.
+            if (_engine.Input.WasKeyPressed(Key.F11)) ToggleFullscreen();
             _stats?.Mark(FrameStats.Stage.Input);
             _engine.Frame(dt);
             _stats?.Mark(FrameStats.Stage.Engine);
@@ -100,6 +104,14 @@ internal sealed class DesktopHost : IDisposable
         if (_stats is not null) Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
         _engine.Log.Info($"closing after {frames} frames");
         return exitCode;
+    }
+
+    private void ToggleFullscreen()
+    {
+        // Borderless over the whole monitor: no video-mode switch, and the canvas scales to whatever size results.
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        _engine.Log.Info(_fullscreen ? "fullscreen on" : "fullscreen off");
     }
 
     private void ApplyPacing()

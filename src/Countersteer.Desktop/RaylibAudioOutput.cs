@@ -68,7 +68,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 _finished.Add(source);
                 continue;
             }
-            while (Raylib.IsAudioStreamProcessed(voice.Stream)) Fill(source, voice);
+            // At most both halves a frame: a device that eats samples as fast as it can must not hold the frame up.
+            for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(voice.Stream); i++) Fill(source, voice);
         }
         foreach (var source in _finished) Stop(source);
         _finished.Clear();

@@ -61,6 +61,27 @@ public class HostEndToEndTests
         }
     }
 
+    [WindowFact]
+    public void A_replayed_script_presses_keys_like_a_player()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var script = Path.Combine(folder, "keys.txt");
+            File.WriteAllText(script, "# F11 goes fullscreen and back\n5 key-down F11\n6 key-up F11\n20 key-down F11\n21 key-up F11\n");
+            var data = Path.Combine(folder, "data");
+            var (exit, _, errors) = HostProcess.Run(["--frames", "30", "--input", script, "--data-dir", data], underXvfb: true);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+            var log = File.ReadAllText(Path.Combine(data, "countersteer.log"));
+            Assert.Contains("scene \"showcase\" loaded", log);
+            Assert.True(log.IndexOf("fullscreen on", StringComparison.Ordinal) < log.IndexOf("fullscreen off", StringComparison.Ordinal), log);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Bad_options_print_the_usage_and_exit_2()
     {
