@@ -263,6 +263,8 @@ public class CarControllerDriveTests
     {
         using var f = new CarFixture();
         f.FrontLeft.Transform.LocalPosition = new Vector3(-0.8f, 0f, 1.3f);
+        // The models are placed before the physics step moves the car: hold the car still to compare poses.
+        f.Body.IsKinematic = true;
         f.Step();
         Assert.Equal(new Vector3(0f, -0.2f, 0.1f), f.Body.CenterOfMass);
         f.FrontLeft.GetWorldPose(out var position, out _);
