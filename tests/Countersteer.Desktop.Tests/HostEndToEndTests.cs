@@ -61,6 +61,37 @@ public class HostEndToEndTests
         }
     }
 
+    // The engine's world is left-handed; the picture must still show +x on the right and +y at the top.
+    [WindowFact]
+    public void An_object_to_the_right_of_the_camera_is_drawn_on_the_right()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var shot = Path.Combine(folder, "axes.png");
+            var (exit, _, errors) = HostProcess.Run(["--scene", "showcase-axes", "--frames", "3", "--screenshot", shot, "--data-dir", folder], underXvfb: true);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+            var png = Png.Read(shot);
+            (double X, double Y) Centre(Func<(byte R, byte G, byte B), bool> match)
+            {
+                long sx = 0, sy = 0, n = 0;
+                for (var y = 0; y < png.Height; y++)
+                for (var x = 0; x < png.Width; x++)
+                    if (match(png.Pixel(x, y))) { sx += x; sy += y; n++; }
+                Assert.True(n > 100, "the box is not in the picture");
+                return ((double)sx / n, (double)sy / n);
+            }
+            var right = Centre(p => p.R > 200 && p.G < 40 && p.B < 40);
+            var up = Centre(p => p.B > 200 && p.R < 40 && p.G < 40);
+            Assert.True(right.X > 700 && Math.Abs(right.Y - 360) < 20, $"+x box at {right}");
+            Assert.True(up.Y < 300 && Math.Abs(up.X - 640) < 20, $"+y box at {up}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void A_replayed_script_presses_keys_like_a_player()
     {

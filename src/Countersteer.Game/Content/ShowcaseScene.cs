@@ -16,6 +16,8 @@ public static class ShowcaseScene
 {
     public const string Name = "showcase";
     public const string LoadName = "showcase-load";
+    /// <summary>A camera at the origin looking along +z at a red box to its right (+x) and a blue one above (+y).</summary>
+    public const string AxesName = "showcase-axes";
 
     private static readonly Colour[] s_paints =
     [
@@ -26,6 +28,17 @@ public static class ShowcaseScene
     {
         engine.RegisterScene(Name, scene => Build(scene, raceLoad: false));
         engine.RegisterScene(LoadName, scene => Build(scene, raceLoad: true));
+        engine.RegisterScene(AxesName, BuildAxes);
+    }
+
+    /// <summary>Checks the handedness of the picture: right must be right and up must be up.</summary>
+    public static void BuildAxes(Scene scene)
+    {
+        scene.Lighting.FogEnabled = false;
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        var box = MeshBuilder.CreateBox(Vector3.One);
+        Renderer(scene.CreateObject("Right"), box, new Material("right", new Colour(1, 0, 0)) { Unlit = true }).Transform.Position = new Vector3(3, 0, 10);
+        Renderer(scene.CreateObject("Up"), box, new Material("up", new Colour(0, 0, 1)) { Unlit = true }).Transform.Position = new Vector3(0, 2.5f, 10);
     }
 
     public static void Build(Scene scene, bool raceLoad)
