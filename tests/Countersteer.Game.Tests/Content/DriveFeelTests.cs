@@ -58,15 +58,27 @@ public sealed class DriveFeelTests(ITestOutputHelper output)
                     $"{byRating[i].Spec.Id} (rating {byRating[i].Spec.SpeedRating}) tops {byRating[i].Top:0.0}, {byRating[i - 1].Spec.Id} (rating {byRating[i - 1].Spec.SpeedRating}) {byRating[i - 1].Top:0.0}");
     }
 
+    /// <summary>Every car, entering at speed 40 to the left and at 55 to the right.</summary>
+    public static TheoryData<int, float, bool> DriftEntries()
+    {
+        var data = new TheoryData<int, float, bool>();
+        for (var n = 1; n <= CarCatalog.Cars.Count; n++)
+        {
+            data.Add(n, 40f, false);
+            data.Add(n, 55f, true);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(AllCars))]
-    public void Full_steer_with_the_gas_held_holds_a_drift_without_spinning(int car)
+    [MemberData(nameof(DriftEntries))]
+    public void Full_steer_with_the_gas_held_holds_a_drift_without_spinning(int car, float entry, bool right)
     {
         using var drive = new DriveFixture(car);
         drive.Press(drive.Rig.Gas);
-        Assert.NotNull(drive.RunUntil(() => drive.Car.speed >= 50f, 15f));
+        Assert.NotNull(drive.RunUntil(() => drive.Car.speed >= entry, 15f));
         var entrySpeed = drive.Car.speed;
-        drive.Press(drive.Rig.Right);
+        drive.Press(right ? drive.Rig.Right : drive.Rig.Left);
 
         var longest = 0;
         var run = 0;
@@ -90,7 +102,7 @@ public sealed class DriveFeelTests(ITestOutputHelper output)
             else run = 0;
         }
         var held = longest * DriveFixture.Frame;
-        output.WriteLine($"Car{car}: entry speed {entrySpeed:0.0}, drift held {held:0.00} s, max angle {maxAngle:0.0}, points grew {bestGrowth:0.0}");
+        output.WriteLine($"Car{car} {(right ? "right" : "left")}: entry speed {entrySpeed:0.0}, drift held {held:0.00} s, max angle {maxAngle:0.0}, points grew {bestGrowth:0.0}");
         Assert.InRange(entrySpeed, 40f, 80f);
         Assert.True(held >= 2f, $"a 15-60 degree slide lasted only {held:0.00} s");
         Assert.True(maxAngle < 90f, $"the car spun: {maxAngle:0.0} degrees");
@@ -136,5 +148,33 @@ public sealed class DriveFeelTests(ITestOutputHelper output)
         output.WriteLine($"Car{car}: stopped from 80 in {distance:0.0} m, {seconds:0.00} s");
         Assert.NotNull(seconds);
         Assert.True(distance <= BrakingDistanceFrom80, $"took {distance:0.0} m");
+    }
+
+    [Fact]
+    public void Hitting_a_barrier_on_the_obstacle_layer_loses_the_drift_under_way()
+    {
+        SharedState.Reset();
+        using var runner = new HeadlessRunner();
+        DriveTestRig rig = null!;
+        runner.Load(DriveTestScene.SceneName, scene =>
+        {
+            rig = DriveTestScene.Build(scene, 5);
+            // Facing the short barrier at (30, 20), twenty metres up the lot.
+            rig.Car.Root.Transform.Position = new Vector3(30f, 0f, 0f);
+        });
+        runner.Step(25);
+        rig.Gas.Press();
+        var car = rig.Car.Controller;
+        var hit = false;
+        for (var i = 0; i < 150 && !hit; i++)
+        {
+            // A drift under way whatever the car is doing, so the loss shows.
+            if (car.tempDrift == 0f) car.tempDrift = 55.5f;
+            runner.Step(1);
+            hit = car.LostPoints > 0;
+        }
+        Assert.True(hit, "no crash reported against the barrier");
+        Assert.Equal(55, car.LostPoints);
+        Assert.Equal(0f, car.tempDrift);
     }
 }
