@@ -26,8 +26,10 @@ public sealed class ShowcaseCarMover : Component
     {
         var dt = Time.DeltaTime;
         Along += Speed * dt;
-        var (position, heading) = Track.Sample(Along);
-        var (_, ahead) = Track.Sample(Along + 6f);
+        var (position, _) = Track.Sample(Along);
+        // Headings over a few metres either side, so the body turns smoothly across the line's corners.
+        var heading = Vector3.Normalize(Track.Sample(Along + 1.5f).Position - Track.Sample(Along - 1.5f).Position);
+        var ahead = Vector3.Normalize(Track.Sample(Along + 7.5f).Position - Track.Sample(Along + 4.5f).Position);
         var right = Vector3.Cross(Vector3.UnitY, heading);
         // Negative turning left: the nose swings further into the bend than the path, as in a slide.
         var turn = Vector3.Cross(heading, ahead).Y;

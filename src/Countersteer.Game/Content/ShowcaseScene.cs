@@ -53,7 +53,7 @@ public static class ShowcaseScene
         l.FogStart = 70f;
         l.FogEnd = 420f;
 
-        var track = new ShowcaseTrack(spacing: raceLoad ? 0.5f : 2f);
+        var track = new ShowcaseTrack(spacing: 0.5f);
         BuildCourse(scene, track, raceLoad);
         var cars = BuildCars(scene, track);
 
