@@ -29,11 +29,6 @@ public static class Program
                 return 2;
             }
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("Countersteer: no display to open a window on (DISPLAY is not set); run it on a desktop or under xvfb-run");
-            return 1;
-        }
 
         var dataDirectory = options.ResolveDataDirectory();
         var log = new Log();
@@ -63,6 +58,12 @@ public static class Program
         {
             Console.Error.WriteLine($"Countersteer: no scene named '{start}'; scenes: {string.Join(", ", engine.SceneNames.Order())}");
             return 2;
+        }
+
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Countersteer: {noDisplay}");
+            return 1;
         }
 
         using var host = DesktopHost.Open(engine, options);

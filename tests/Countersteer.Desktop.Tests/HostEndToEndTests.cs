@@ -140,16 +140,26 @@ public class HostEndToEndTests
         }
     }
 
-    [Fact]
-    public void Without_a_display_the_host_says_so_in_one_line_and_exits_1()
+    [Theory]
+    [InlineData(null)]      // no DISPLAY at all
+    [InlineData(":12345")]  // a display nobody serves: raylib would crash on it
+    public void Without_a_display_the_host_says_so_in_one_line_and_exits_1(string? display)
     {
-        var (exit, output, errors) = HostProcess.Run(["--frames", "1"], underXvfb: false,
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.Equal(1, exit);
-        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.Contains("no display", lines[0]);
-        Assert.DoesNotContain("   at ", errors);
-        Assert.Equal("", output);
+        var folder = TempFolder();
+        try
+        {
+            var (exit, output, errors) = HostProcess.Run(["--frames", "1", "--data-dir", folder], underXvfb: false,
+                new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+            Assert.Equal(1, exit);
+            var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("no display", lines[0]);
+            Assert.DoesNotContain("   at ", errors);
+            Assert.Equal("", output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
