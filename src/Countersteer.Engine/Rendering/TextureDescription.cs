@@ -18,6 +18,8 @@ public enum TexturePattern
     Gradient,
     /// <summary>A round dot fading to transparent at its edge (particles).</summary>
     SoftDot,
+    /// <summary>Opaque along the middle of u, fading out at both edges, with tread grain (tyre marks).</summary>
+    SoftBand,
 }
 
 /// <summary>What a generated texture looks like; the same description always gives the same pixels.</summary>

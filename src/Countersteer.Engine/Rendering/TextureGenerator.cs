@@ -52,6 +52,12 @@ public static class TextureGenerator
                 var a = Maths.SmoothStep(1f, 0f, r);
                 return d.First.WithAlpha(a * a * d.First.A);
             }
+            case TexturePattern.SoftBand:
+            {
+                var edge = Maths.Clamp01(MathF.Min(u, 1 - u) * 5f);
+                var tread = 0.75f + 0.25f * Hash(x / 2, y / 2, d.Seed);
+                return d.First.WithAlpha(d.First.A * edge * edge * (3 - 2 * edge) * tread);
+            }
             default:
                 return d.First;
         }

@@ -20,6 +20,7 @@ public static class TextureLibrary
         ["checker"] = new(TexturePattern.Checker, new Colour(0.1f, 0.1f, 0.1f), new Colour(0.95f, 0.95f, 0.95f), Size: 64, Frequency: 8),
         ["noise"] = new(TexturePattern.Noise, new Colour(0.5f, 0.5f, 0.5f), Colour.White, Frequency: 8, Seed: 10),
         ["smoke"] = new(TexturePattern.SoftDot, Colour.White, Colour.White, Size: 64),
+        ["skidmark"] = new(TexturePattern.SoftBand, Colour.White, Colour.White, Size: 64, Seed: 14),
         ["sky"] = new(TexturePattern.Gradient, new Colour(0.25f, 0.45f, 0.78f), new Colour(0.72f, 0.80f, 0.88f), Size: 64),
     };
 

@@ -62,7 +62,7 @@ public static class ShowcaseScene
         marks.Cars = cars;
         marks.RewriteEveryFrame = raceLoad;
         marks.Mesh = ShowcaseSkidTrail.CreateMesh(marks.Quads);
-        Renderer(trail, marks.Mesh, new Material("skid", Colour.White) { Transparent = true, UseVertexColours = true, Unlit = true });
+        Renderer(trail, marks.Mesh, new Material("skid", Colour.White, "skidmark") { Transparent = true, UseVertexColours = true, Unlit = true });
 
         AddEffects(scene, cars, raceLoad);
 

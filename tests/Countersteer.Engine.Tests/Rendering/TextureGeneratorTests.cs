@@ -50,6 +50,17 @@ public class TextureGeneratorTests
     }
 
     [Fact]
+    public void A_tyre_mark_band_is_solid_in_the_middle_and_clear_at_its_edges()
+    {
+        TextureLibrary.TryGet("skidmark", out var d);
+        var pixels = TextureGenerator.Generate(d);
+        var row = d.Size / 2 * d.Size;
+        Assert.True(pixels[row].A < 8);
+        Assert.True(pixels[row + d.Size - 1].A < 8);
+        Assert.True(pixels[row + d.Size / 2].A > 150);
+    }
+
+    [Fact]
     public void Registering_a_name_replaces_its_description_and_bumps_the_version()
     {
         var before = TextureLibrary.Version;
