@@ -11,12 +11,3 @@ public interface IAudioOutput
     void Play(AudioSource source);
     void Stop(AudioSource source);
 }
-
-/// <summary>The silent output: every call is a quiet no-op.</summary>
-public sealed class NullAudioOutput : IAudioOutput
-{
-    public static readonly NullAudioOutput Instance = new();
-    public bool Audible => false;
-    public void Play(AudioSource source) { }
-    public void Stop(AudioSource source) { }
-}

@@ -65,10 +65,3 @@ public sealed class Mesh
     /// <summary>The unnormalised normal of a clockwise front face in the left-handed world.</summary>
     public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a);
 }
-
-/// <summary>An axis-aligned box: centre and full size.</summary>
-public readonly record struct Bounds(Vector3 Centre, Vector3 Size)
-{
-    public Vector3 Min => Centre - Size * 0.5f;
-    public Vector3 Max => Centre + Size * 0.5f;
-}
