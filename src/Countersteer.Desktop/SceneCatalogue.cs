@@ -8,5 +8,9 @@ internal static class SceneCatalogue
 {
     public const string DefaultStartScene = ShowcaseScene.Name;
 
-    public static void Register(GameEngine engine) => ShowcaseScene.Register(engine);
+    public static void Register(GameEngine engine)
+    {
+        GameScenes.Register(engine);
+        ShowcaseScene.Register(engine);
+    }
 }
