@@ -4,10 +4,14 @@ using Countersteer.Engine;
 namespace Countersteer.Game.Content;
 
 /// <summary>
-/// The twenty cars in carousel order, "Car1" to "Car20". The first is free and prices rise from there; ratings
-/// are what the garage's bars show and what the tuning delivers: speed rating follows top speed, drift rating
-/// the drift multiplier and how readily the tail steps out, control rating the steering lock and the grip
-/// that catches a slide.
+/// The twenty cars in carousel order, "Car1" to "Car20". The first is free and prices rise from there. The ratings
+/// are what the garage's bars show and the tuning follows them:
+/// speed: maxSpeed = 100 + 100 × rating, and torque to match (about 1.4 × (900 + 900 × rating) per 1200 kg);
+/// drift: DRIFTMULTIPLIYER = 0.6 + 0.35 × rating, a slightly lower drift-set side grip and the centre of mass a
+/// little further back; control: maxSteer 16 to 17 and a stiffer drift-set side curve that catches the slide.
+/// The centre of mass sits 42 to 47 % of the half wheelbase ahead of the middle: further forward the cars will
+/// not slide under power, further back they spin out of a held slide.
+/// The drift-set curve inputs are otherwise the controller's defaults.
 /// </summary>
 public static class CarCatalog
 {
