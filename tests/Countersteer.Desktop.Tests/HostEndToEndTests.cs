@@ -1,5 +1,6 @@
 namespace Countersteer.Desktop.Tests;
 
+[Collection("host process")]
 public class HostEndToEndTests
 {
     private static string TempFolder()

@@ -1,5 +1,7 @@
 namespace Countersteer.Desktop.Tests;
 
+// Shares a collection with the host runs: these tests change environment variables the child processes inherit.
+[Collection("host process")]
 public class HostOptionsTests
 {
     [Fact]
