@@ -77,38 +77,44 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void Fill(AudioSource source, Voice voice)
     {
+        var output = new Span<float>(_buffer, BufferFrames);
         var clip = source.Clip;
-        var gain = source.Mute || clip is null ? 0f : Math.Clamp(source.Volume, 0f, 1f);
-        if (clip is null || clip.Samples.Length == 0)
-        {
-            new Span<float>(_buffer, BufferFrames).Clear();
-        }
+        if (clip is null || clip.Samples.Length == 0) output.Clear();
         else
         {
-            var samples = clip.Samples;
-            var length = samples.Length;
+            var gain = source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
             var step = Math.Max(source.Pitch, 0f) * clip.SampleRate / OutputRate;
-            var cursor = voice.Cursor;
-            for (var i = 0; i < BufferFrames; i++)
-            {
-                if (cursor >= length)
-                {
-                    if (!source.Loop)
-                    {
-                        _buffer[i] = 0;
-                        continue;
-                    }
-                    cursor %= length;
-                }
-                var i0 = (int)cursor;
-                var i1 = i0 + 1 < length ? i0 + 1 : source.Loop ? 0 : i0;
-                var t = (float)(cursor - i0);
-                _buffer[i] = (samples[i0] + (samples[i1] - samples[i0]) * t) * gain;
-                cursor += step;
-            }
-            voice.Cursor = cursor;
+            voice.Cursor = Resample(clip.Samples, voice.Cursor, step, source.Loop, gain, output);
         }
         Raylib.UpdateAudioStream(voice.Stream, _buffer, BufferFrames);
+    }
+
+    /// <summary>
+    /// Reads samples from <paramref name="cursor"/> (in source samples, fractional) at <paramref name="step"/>
+    /// source samples per output sample, interpolating linearly; wraps when looping, else silence past the end.
+    /// Returns the cursor after the last sample written.
+    /// </summary>
+    public static double Resample(ReadOnlySpan<float> samples, double cursor, double step, bool loop, float gain, Span<float> output)
+    {
+        var length = samples.Length;
+        for (var i = 0; i < output.Length; i++)
+        {
+            if (cursor >= length)
+            {
+                if (!loop)
+                {
+                    output[i..].Clear();
+                    return cursor;
+                }
+                cursor %= length;
+            }
+            var i0 = (int)cursor;
+            var i1 = i0 + 1 < length ? i0 + 1 : loop ? 0 : i0;
+            var t = (float)(cursor - i0);
+            output[i] = (samples[i0] + (samples[i1] - samples[i0]) * t) * gain;
+            cursor += step;
+        }
+        return cursor;
     }
 
     public void Dispose()
