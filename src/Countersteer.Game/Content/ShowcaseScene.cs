@@ -44,7 +44,7 @@ public static class ShowcaseScene
     public static void Build(Scene scene, bool raceLoad)
     {
         var l = scene.Lighting;
-        l.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.8f, 0.35f));
+        l.SunDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f));
         l.SunColour = new Colour(1.0f, 0.93f, 0.80f);
         l.Ambient = new Colour(0.45f, 0.50f, 0.60f);
         l.SkyTop = new Colour(0.22f, 0.42f, 0.75f);
@@ -159,12 +159,16 @@ public static class ShowcaseScene
         var tyre = new Material("tyre", new Colour(0.07f, 0.07f, 0.08f));
         var rim = new Material("rim", new Colour(0.75f, 0.76f, 0.8f)) { Specular = 0.6f };
         var lamp = new Material("lamp", new Colour(1f, 0.95f, 0.8f)) { Emission = new Colour(0.8f, 0.75f, 0.6f) };
+        // A soft dark blob under each car stands in for a shadow and keeps it on the ground.
+        var shadowMesh = new MeshBuilder().Plane(new Vector3(0, 0.04f, 0), new Vector2(3.2f, 5.8f)).ToMesh("shadow");
+        var shadow = new Material("shadow", new Colour(0, 0, 0, 0.75f), "smoke") { Transparent = true, Unlit = true };
         for (var i = 0; i < cars.Length; i++)
         {
             var car = scene.CreateObject($"Car {i + 1}");
             Renderer(scene.CreateObject("Body", car.Transform), bodyMesh, new Material($"paint {i}", s_paints[i]) { Specular = 0.7f });
             Renderer(scene.CreateObject("Cabin", car.Transform), cabinMesh, glass);
             Renderer(scene.CreateObject("Lamps", car.Transform), lampMesh, lamp);
+            Renderer(scene.CreateObject("Shadow", car.Transform), shadowMesh, shadow);
             var wheels = new Transform[4];
             for (var w = 0; w < 4; w++)
             {
