@@ -6,7 +6,7 @@ namespace Countersteer.Desktop;
 /// <summary>The scenes the host can start in.</summary>
 internal static class SceneCatalogue
 {
-    public const string DefaultStartScene = ShowcaseScene.Name;
+    public const string DefaultStartScene = GameScenes.First;
 
     public static void Register(GameEngine engine)
     {

@@ -11,7 +11,10 @@ public static class GameScenes
 
     public static void Register(GameEngine engine)
     {
-        engine.RegisterScene(StartScene.SceneName, StartScene.Build);
+        engine.RegisterScene(StartScene.SceneName, SplashScene.Build);
         engine.RegisterScene(DriveTestScene.SceneName, DriveTestScene.Build);
+        // Until the garage and the tutorial run exist, the start scene's way on leads to the test lot.
+        engine.RegisterScene("Garage", DriveTestScene.Build);
+        engine.RegisterScene("first_time", DriveTestScene.Build);
     }
 }
