@@ -105,7 +105,7 @@ public class HostEndToEndTests
             var (exit, _, errors) = HostProcess.Run(["--frames", "30", "--input", script, "--data-dir", data], underXvfb: true);
             Assert.True(exit == 0, $"exit {exit}: {errors}");
             var log = File.ReadAllText(Path.Combine(data, "countersteer.log"));
-            Assert.Contains("scene \"showcase\" loaded", log);
+            Assert.Contains("scene \"Start\" loaded", log);
             Assert.True(log.IndexOf("fullscreen on", StringComparison.Ordinal) < log.IndexOf("fullscreen off", StringComparison.Ordinal), log);
         }
         finally
