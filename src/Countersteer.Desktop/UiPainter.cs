@@ -73,7 +73,8 @@ internal sealed unsafe class UiPainter : IDisposable
     private void DrawButton(Button b, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit)
     {
         var colour = b.Colour;
-        if (b.IsPressed) colour = new Colour(colour.R * 0.75f, colour.G * 0.75f, colour.B * 0.75f, colour.A);
+        // Held buttons darken and turn solid, so a key held on the keyboard shows on its button too.
+        if (b.IsPressed) colour = new Colour(colour.R * 0.7f, colour.G * 0.7f, colour.B * 0.7f, MathF.Min(1f, colour.A + 0.35f));
         if (!b.Interactable) alpha *= 0.45f;
         var offset = b.IsPressed ? 2f * pixelsPerUnit : 0f;
         // A darker lip under the face reads as a key that can be pushed.
