@@ -38,8 +38,6 @@ public static class DriveTestScene
 
     public static DriveTestRig Build(Scene scene, CarSpec spec, bool props = true, float groundSize = LotSize)
     {
-        // The lot offers the pedal and tilt schemes; the steering wheel has no panel here.
-        if (MainMenuHandler.currentController is not (0 or 2)) MainMenuHandler.currentController = 0;
         scene.Engine.Pacing.TargetFrameRate = 25;
         Ground(scene, groundSize);
         if (props) Props(scene);
@@ -217,6 +215,30 @@ public static class DriveTestScene
         var steer = scene.CreateObject("Steer");
         var left = SteerButton(scene, steer, "Left", true, new Vector2(110f, 620f), [Key.A, Key.Left]);
         var right = SteerButton(scene, steer, "Right", false, new Vector2(270f, 620f), [Key.D, Key.Right]);
+
+        var wheel = scene.CreateObject("Wheel");
+        wheel.AddComponent(new Image
+        {
+            Position = new Vector2(190f, 580f),
+            Size = new Vector2(220f, 220f),
+            Anchor = new Vector2(0f, 1f),
+            Shape = ImageShape.SteeringWheel,
+            Colour = new Colour(0.92f, 0.92f, 0.96f, 0.8f),
+        });
+        wheel.AddComponent<SteeringControl>();
+
+        var schemes = controls.AddComponent<DriveTestSchemes>();
+        schemes.buttonsPanel = steer;
+        schemes.wheelPanel = wheel;
+        schemes.switchButton = scene.CreateObject("Scheme", controls.Transform).With(new Button
+        {
+            Position = new Vector2(1180f, 40f),
+            Size = new Vector2(170f, 46f),
+            Anchor = new Vector2(1f, 0f),
+            Colour = new Colour(0.05f, 0.06f, 0.08f, 0.6f),
+            LabelSize = 22,
+            Keys = [Key.C],
+        });
         return (gas, brake, left, right);
     }
 

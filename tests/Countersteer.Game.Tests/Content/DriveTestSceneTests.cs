@@ -76,6 +76,46 @@ public sealed class DriveTestSceneTests : IDisposable
         Assert.Equal(0f, car.gasInput);
     }
 
+    [Fact]
+    public void The_scheme_switch_cycles_buttons_wheel_and_tilt_and_the_wheel_steers_the_car()
+    {
+        DriveTestRig rig = null!;
+        runner.Load(DriveTestScene.SceneName, scene => rig = DriveTestScene.Build(scene, 1, props: false));
+        var input = runner.Engine.Input;
+        Frame(input);
+        var steer = runner.Scene.Find("Steer")!;
+        var wheel = runner.Scene.Find("Wheel")!;
+        Assert.True(steer.ActiveSelf);
+        Assert.False(wheel.ActiveSelf);
+
+        input.SetKey(Key.C, true);
+        Frame(input);
+        input.SetKey(Key.C, false);
+        Frame(input);
+        Assert.Equal(1, Countersteer.Game.Menu.MainMenuHandler.currentController);
+        Assert.False(steer.ActiveSelf);
+        Assert.True(wheel.ActiveSelf);
+
+        // A quarter turn clockwise, from the wheel's left to its top (clear of the angle seam), is half lock right.
+        var centre = wheel.GetComponent<Image>()!.ScreenPosition;
+        var control = wheel.GetComponent<Countersteer.Game.Vehicle.SteeringControl>()!;
+        control.OnPointerDown(new PointerEvent(0, centre + new Vector2(-80, 0), Vector2.Zero));
+        for (var i = 0; i <= 9; i++)
+        {
+            var a = (i * 10f - 90f) * Engine.Maths.Deg2Rad;
+            control.OnDrag(new PointerEvent(0, centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 80f, Vector2.Zero));
+        }
+        Frame(input);
+        Assert.Equal(0.5f, rig.Car.Controller.steerInput, 3);
+
+        rig.Car.Controller.steerInput = 0f;
+        runner.Scene.Find("Scheme")!.GetComponent<Button>()!.Press();
+        runner.Scene.Find("Scheme")!.GetComponent<Button>()!.Release();
+        Assert.Equal(2, Countersteer.Game.Menu.MainMenuHandler.currentController);
+        Assert.False(wheel.ActiveSelf);
+        Assert.False(steer.ActiveSelf);
+    }
+
     private void Frame(InputState input)
     {
         input.Update(0.04f);
