@@ -49,6 +49,8 @@ public static class DriveTestScene
         var camera = scene.CreateObject("Camera");
         camera.AddComponent(new Camera { FieldOfView = 58f, Near = 0.1f, Far = 900f });
         camera.AddComponent(new DriveTestCamera { target = car.Body.Transform });
+        DriveTestCameraAndSound.Attach(scene, car, manager, camera);
+        DriveTestMarksAndSmoke.Attach(scene, car, manager);
 
         Display(scene);
         var (gas, brake, left, right) = Controls(scene);
