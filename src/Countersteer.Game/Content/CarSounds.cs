@@ -23,13 +23,13 @@ public static class CarSounds
 
     /// <summary>
     /// Faster cars get a higher, more eager engine; the rest a lower rumble. Pitch 1 falls near engine speed 3,
-    /// and the top of the range stays under an octave and a half above it so the loop never turns to a whine.
+    /// and the limiter sits about an octave above it, so the loop never turns to a whine.
     /// </summary>
     public static EngineVoice VoiceFor(CarSpec spec)
     {
         var sport = Maths.Clamp01(spec.SpeedRating);
         // Even, so the sub-octave also holds whole cycles in the one-second loop.
-        var fundamental = 2 * (int)MathF.Round(20f + 8f * sport);
+        var fundamental = 2 * (int)MathF.Round(29f + 10f * sport);
         return new EngineVoice(fundamental, 0.62f - 0.04f * sport, 2.3f + 0.3f * sport);
     }
 
@@ -60,20 +60,21 @@ public static class CarSounds
             var t = i / (float)Rate;
             var f = fundamental;
             // Two cylinders' worth of firing pulses per cycle give the throb; a slightly detuned copy gives width.
-            var tone = 0.42f * MathF.Sin(MathF.Tau * f * t)
-                     + 0.22f * MathF.Sin(MathF.Tau * 2 * f * t + 0.6f)
-                     + 0.11f * MathF.Sin(MathF.Tau * 3 * f * t + 1.7f)
-                     + 0.05f * MathF.Sin(MathF.Tau * 4 * f * t + 2.9f)
-                     + 0.20f * MathF.Sin(MathF.Tau * f * 0.5f * t + 0.2f)
-                     + 0.12f * MathF.Sin(MathF.Tau * (f + 1) * t + 1.1f);
+            var tone = 0.34f * MathF.Sin(MathF.Tau * f * t)
+                     + 0.26f * MathF.Sin(MathF.Tau * 2 * f * t + 0.6f)
+                     + 0.17f * MathF.Sin(MathF.Tau * 3 * f * t + 1.7f)
+                     + 0.10f * MathF.Sin(MathF.Tau * 4 * f * t + 2.9f)
+                     + 0.05f * MathF.Sin(MathF.Tau * 6 * f * t + 0.9f)
+                     + 0.14f * MathF.Sin(MathF.Tau * f * 0.5f * t + 0.2f)
+                     + 0.10f * MathF.Sin(MathF.Tau * (f + 1) * t + 1.1f);
             var firing = 0.5f + 0.5f * MathF.Sin(MathF.Tau * 2 * f * t);
             var throb = 0.8f + 0.2f * firing * firing;
 
             // Rasp: noise band-passed round a few hundred hertz, puffed by the firing pulses.
             var white = (float)(random.NextDouble() * 2 - 1);
-            low += (white - low) * 0.08f;
-            band += (low - band) * 0.01f;
-            var rasp = (low - band) * 0.9f * firing;
+            low += (white - low) * 0.12f;
+            band += (low - band) * 0.03f;
+            var rasp = (low - band) * 1.1f * firing;
 
             samples[i] = MathF.Tanh((tone * throb + rasp) * 1.1f) * 0.7f;
         }
@@ -117,12 +118,12 @@ public static class CarSounds
         {
             var t = i / (float)Rate;
             // A low thump that sags in pitch, then a couple of crackles as the flame dies.
-            var thump = MathF.Sin(MathF.Tau * (55f + 45f * MathF.Exp(-t * 30f)) * t) * MathF.Exp(-t * 18f);
+            var thump = MathF.Sin(MathF.Tau * (85f + 70f * MathF.Exp(-t * 30f)) * t) * MathF.Exp(-t * 18f);
             var white = (float)(random.NextDouble() * 2 - 1);
             low += (white - low) * 0.18f;
             lower += (low - lower) * 0.05f;
             var crackle = (low - lower) * (MathF.Exp(-t * 40f) + 0.6f * Burst(t, 0.07f) + 0.4f * Burst(t, 0.15f));
-            samples[i] = MathF.Tanh((0.9f * thump + 1.4f * crackle) * 1.2f) * 0.75f * MathF.Min(1f, t * 400f);
+            samples[i] = MathF.Tanh((0.8f * thump + 2.2f * crackle) * 1.2f) * 0.75f * MathF.Min(1f, t * 400f);
         }
         return new AudioClip("backfire", samples);
     }
@@ -145,7 +146,7 @@ public static class CarSounds
             var hiss = (low - slow) * 1.3f;
             phase += MathF.Tau * (2600f - 1400f * t) / Rate;
             var whistle = 0.12f * (float)Math.Sin(phase) * MathF.Exp(-t * 5f);
-            samples[i] = MathF.Tanh((hiss + whistle) * envelope) * 0.55f;
+            samples[i] = MathF.Tanh((hiss + whistle) * envelope * 1.8f) * 0.6f;
         }
         return new AudioClip("turbo", samples);
     }

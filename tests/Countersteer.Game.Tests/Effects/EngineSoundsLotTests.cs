@@ -32,8 +32,8 @@ public sealed class EngineSoundsLotTests
 
     public static TheoryData<string, AudioClip, bool> Clips => new()
     {
-        { "engine, low", CarSounds.EngineLoop(40), true },
-        { "engine, high", CarSounds.EngineLoop(56), true },
+        { "engine, low", CarSounds.EngineLoop(58), true },
+        { "engine, high", CarSounds.EngineLoop(78), true },
         { "skid", CarSounds.SkidLoop(), true },
         { "backfire", CarSounds.Backfire(), false },
         { "turbo", CarSounds.Turbo(), false },
