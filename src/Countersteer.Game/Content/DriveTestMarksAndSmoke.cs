@@ -28,8 +28,8 @@ internal static class DriveTestMarksAndSmoke
         manager.Smoke = SmokeTemplate(scene);
         car.UnderBody.AddComponent<DriftSmoke>();
 
-        Flame(scene, car.Exhaust, "Flame", new Colour(1f, 0.55f, 0.12f), new Colour(0.9f, 0.15f, 0.02f), 0.24f, 0.1f);
-        Flame(scene, car.Exhaust, "Flame core", new Colour(0.65f, 0.8f, 1f), new Colour(1f, 0.7f, 0.3f), 0.12f, 0.06f);
+        Flame(scene, car.Exhaust, "Flame", new Colour(1f, 0.55f, 0.12f), new Colour(0.9f, 0.15f, 0.02f), 0.45f, 0.12f);
+        Flame(scene, car.Exhaust, "Flame core", new Colour(0.65f, 0.8f, 1f), new Colour(1f, 0.7f, 0.3f), 0.22f, 0.07f);
         car.Exhaust.AddComponent<Exhaust>();
 
         var dirt = scene.CreateObject("Dirt", car.Driven.Transform);
@@ -59,21 +59,22 @@ internal static class DriveTestMarksAndSmoke
         var template = scene.CreateObject("Smoke template");
         template.AddComponent(new ParticleSystem
         {
-            MaxParticles = 320,
+            MaxParticles = 420,
             Lifetime = 2.2f,
             LifetimeRandomness = 0.3f,
-            StartSpeed = 1.2f,
+            StartSpeed = 1.4f,
             SpeedRandomness = 0.5f,
-            ConeAngle = 70f,
-            ShapeRadius = 0.8f,
-            StartSize = 1.4f,
-            EndSize = 4.5f,
-            StartColour = new Colour(0.86f, 0.86f, 0.86f, 0.42f),
+            ConeAngle = 60f,
+            ShapeRadius = 0.35f,
+            StartSize = 0.8f,
+            EndSize = 4.4f,
+            StartColour = new Colour(0.86f, 0.86f, 0.86f, 0.3f),
             EndColour = new Colour(0.92f, 0.92f, 0.92f, 0f),
-            GravityModifier = -0.03f,
-            Drag = 1.2f,
+            // Rising keeps the growing puffs out of the ground, where their quads would show a hard edge.
+            GravityModifier = -0.12f,
+            Drag = 1.0f,
         });
-        template.GetComponent<ParticleSystem>()!.Emission.RateOverTime = 70f;
+        template.GetComponent<ParticleSystem>()!.Emission.RateOverTime = 130f;
         template.SetActive(false);
         return template;
     }
