@@ -10,17 +10,21 @@ namespace Countersteer.Engine;
 /// travels down its object's −y by up to <see cref="SuspensionDistance"/>. Its object's +z is the rolling direction
 /// before steering and +x the axle. Units: metres, kilograms, N/m, N·s/m, N·m. The spring force is
 /// Spring × (compression − TargetPosition × SuspensionDistance) + Damper × compression speed, never pulling, and the
-/// ground returns it along its normal. The ray skips the wheel's own body, triggers and bodies its layer does not
-/// collide with; static ground carries every wheel.
+/// ground returns it along its normal. The compression speed is how fast the contact patch closes on the ground
+/// along the ground's normal, turned into travel along the strut: read along the strut itself, a pitched car's
+/// forward speed would count as the springs extending, so the faster it went the lower it would sink, until it
+/// dragged its bumper. The ray skips the wheel's own body, triggers and bodies its layer does not collide with;
+/// static ground carries every wheel.
 ///
 /// Slip, as the tyre curves read it (v_long and v_lat: the contact patch's velocity along the wheel's ground
 /// heading and to its right; ω: spin in rad/s; r: radius; floor: <see cref="MinSlipSpeed"/>):
 ///   forward slip  = (ω·r − v_long) / max(|v_long|, floor)                 + wheel spin, 0 rolling, −1 locked
-///   sideways slip = atan2(v_lat, max(|v_long|, floor)) × SidewaysSlipScale  the slip angle, 1 ≈ 23° by default
+///   sideways slip = atan2(v_lat, max(|v_long|, floor)) × SidewaysSlipScale  the slip angle, 1 ≈ 19° by default
 /// The forward slip is a ratio to the travelling speed, so a curve means the same at 10 and at 60 m/s. The sideways
-/// slip is the slip angle: bounded (a car sliding fully sideways reads π/2 × scale, not infinity) and, scaled by 2.5,
-/// it puts the normal set's peak near 34° with a stiff enough start that a car grips (about 6° of slip at 1 g),
-/// while the drift set's knee (26°) and steep rise beyond make a powered slide hang at 15–40° instead of spinning.
+/// slip is the slip angle: bounded (a car sliding fully sideways reads π/2 × scale, not infinity) and, scaled by 3,
+/// it puts the normal set's peak near 29° with a stiff enough start that a car grips off the gas, while the drift
+/// set's knee (22°) and steep rise beyond make a powered slide hang at about 20° instead of spinning; a softer
+/// scale lets the grip set slide further before it holds.
 /// The floor keeps both finite near standstill. The two slips are combined before the curves are read (each
 /// normalised by its curve's extremum slip): a wheel spinning under power loses side grip, which lets a powered car
 /// hang its tail out. Force = curve value × stiffness × load (the suspension force, newtons), shared between the two
@@ -54,7 +58,7 @@ public sealed class WheelCollider : Component
     public WheelFrictionCurve SidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
 
     /// <summary>Sideways slip per radian of slip angle: lower lets cars slide at higher angles.</summary>
-    public float SidewaysSlipScale = 2.5f;
+    public float SidewaysSlipScale = 3f;
     /// <summary>m/s: the slip denominators never drop below this.</summary>
     public float MinSlipSpeed = 1f;
     /// <summary>m/s: below this patch speed the tyre holds like static friction.</summary>
@@ -206,7 +210,8 @@ public sealed class WheelCollider : Component
         _groundBody = ground.MotionType == MotionType.Dynamic ? ground : null;
 
         var pointVelocity = PointVelocity(body, _point);
-        var compressionSpeed = -Vector3.Dot(pointVelocity, _up);
+        // Along the ground's normal, not the strut: see the class comment.
+        var compressionSpeed = -Vector3.Dot(pointVelocity, _normal) / MathF.Max(Vector3.Dot(_up, _normal), 0.2f);
         var force = Spring * (_compression - TargetPosition * travel) + Damper * compressionSpeed;
         _load = MathF.Max(force, 0f);
         if (_load <= 0f) return;

@@ -126,6 +126,25 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_nose_heavy_car_rides_at_its_resting_height_at_speed()
+    {
+        var (runner, car) = CarOnGround();
+        using var owner = runner;
+        // Most of the weight on the front axle: the car sits nose down, as the game's cars do.
+        car.Body.CenterOfMass = new Vector3(0f, -0.25f, 0.9f);
+        runner.RunFor(3f);
+        var restHeight = car.Position.Y;
+        car.Body.Velocity = car.Forward * 30f;
+        runner.RunFor(1.5f);
+        Assert.True(car.Velocity.Z > 25f);
+        var load = 0f;
+        foreach (var wheel in car.Wheels)
+            if (wheel.GetGroundHit(out var hit)) load += hit.Force;
+        Assert.Equal(TestCar.Mass * 9.81f, load, TestCar.Mass * 9.81f * 0.03f);
+        Assert.Equal(restHeight, car.Position.Y, 0.01f);
+    }
+
+    [Fact]
     public void Pose_turns_right_with_positive_steer_and_spins_forward_when_rolling()
     {
         var (runner, car) = CarOnGround();

@@ -58,7 +58,7 @@ public sealed class DriveFeelTests(ITestOutputHelper output)
                     $"{byRating[i].Spec.Id} (rating {byRating[i].Spec.SpeedRating}) tops {byRating[i].Top:0.0}, {byRating[i - 1].Spec.Id} (rating {byRating[i - 1].Spec.SpeedRating}) {byRating[i - 1].Top:0.0}");
     }
 
-    /// <summary>Every car, entering at speed 40 to the left and at 55 to the right.</summary>
+    /// <summary>Every car, entering at speed 40 and 65 to the left, at 55 and 80 to the right: players drift fast too.</summary>
     public static TheoryData<int, float, bool> DriftEntries()
     {
         var data = new TheoryData<int, float, bool>();
@@ -66,6 +66,8 @@ public sealed class DriveFeelTests(ITestOutputHelper output)
         {
             data.Add(n, 40f, false);
             data.Add(n, 55f, true);
+            data.Add(n, 65f, false);
+            data.Add(n, 80f, true);
         }
         return data;
     }
@@ -76,7 +78,7 @@ public sealed class DriveFeelTests(ITestOutputHelper output)
     {
         using var drive = new DriveFixture(car);
         drive.Press(drive.Rig.Gas);
-        Assert.NotNull(drive.RunUntil(() => drive.Car.speed >= entry, 15f));
+        Assert.NotNull(drive.RunUntil(() => drive.Car.speed >= entry, 30f));
         var entrySpeed = drive.Car.speed;
         drive.Press(right ? drive.Rig.Right : drive.Rig.Left);
 
@@ -103,7 +105,7 @@ public sealed class DriveFeelTests(ITestOutputHelper output)
         }
         var held = longest * DriveFixture.Frame;
         output.WriteLine($"Car{car} {(right ? "right" : "left")}: entry speed {entrySpeed:0.0}, drift held {held:0.00} s, max angle {maxAngle:0.0}, points grew {bestGrowth:0.0}");
-        Assert.InRange(entrySpeed, 40f, 80f);
+        Assert.InRange(entrySpeed, entry, entry + 5f);
         Assert.True(held >= 2f, $"a 15-60 degree slide lasted only {held:0.00} s");
         Assert.True(maxAngle < 90f, $"the car spun: {maxAngle:0.0} degrees");
         Assert.True(bestGrowth > 0f, "tempDrift did not grow during the slide");
