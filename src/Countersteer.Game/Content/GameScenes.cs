@@ -13,8 +13,10 @@ public static class GameScenes
     {
         engine.RegisterScene(StartScene.SceneName, SplashScene.Build);
         engine.RegisterScene(DriveTestScene.SceneName, DriveTestScene.Build);
-        // Until the garage and the tutorial run exist, the start scene's way on leads to the test lot.
+        // Until the garage, the tutorial run and the loading scene exist, the way on from the start scene
+        // and the way home from a race lead to the test lot.
         engine.RegisterScene("Garage", DriveTestScene.Build);
         engine.RegisterScene("first_time", DriveTestScene.Build);
+        engine.RegisterScene("Loading", SplashScene.BuildLoading);
     }
 }

@@ -15,7 +15,18 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         scene.CreateObject("StartScene").AddComponent<StartScene>();
+        Backdrop(scene, "slide it, bank it, don't hit the wall");
+    }
 
+    /// <summary>Until the loading scene proper exists: the same backdrop, then on to the garage after 1.5 s.</summary>
+    public static void BuildLoading(Scene scene)
+    {
+        scene.CreateObject("Loading").AddComponent<LoadingStandIn>();
+        Backdrop(scene, "loading");
+    }
+
+    private static void Backdrop(Scene scene, string subtitle)
+    {
         var lighting = scene.Lighting;
         lighting.SkyTop = new Colour(0.08f, 0.10f, 0.18f);
         lighting.SkyHorizon = new Colour(0.55f, 0.32f, 0.30f);
@@ -39,7 +50,7 @@ public static class SplashScene
         camera.AddComponent(new SplashOrbit { target = car.Body.Transform });
 
         Title(scene, "COUNTERSTEER", new Vector2(640f, 110f), 84f, Colour.White);
-        Title(scene, "slide it, bank it, don't hit the wall", new Vector2(640f, 180f), 30f, new Colour(1f, 0.78f, 0.35f));
+        Title(scene, subtitle, new Vector2(640f, 180f), 30f, new Colour(1f, 0.78f, 0.35f));
     }
 
     private static void Title(Scene scene, string text, Vector2 offset, float size, Colour colour) =>
@@ -71,5 +82,21 @@ public sealed class SplashOrbit : Component
         var centre = target.Position + Vector3.UnitY * 0.6f;
         Transform.Position = centre + around + Vector3.UnitY * height;
         Transform.LookAt(centre);
+    }
+}
+
+/// <summary>Stands in for the loading scene: clears the way-home flag and moves on to the garage.</summary>
+public sealed class LoadingStandIn : Component
+{
+    protected override void OnStart()
+    {
+        Time.Scale = 1f;
+        CallLater(nameof(Next), 1.5f);
+    }
+
+    public void Next()
+    {
+        LoadingScript.Home = false;
+        Engine.LoadScene("Garage");
     }
 }
