@@ -47,7 +47,7 @@ public sealed class DriveTestMarksAndSmokeTests : IDisposable
 
         var marks = GameManager.skidController!;
         Assert.True(marks.markIndex > 8, $"{marks.markIndex} sections");
-        Assert.True(marks.marksMesh.Indices.Any(i => i != 0));
+        Assert.Contains(marks.marksMesh.Indices, i => i != 0);
         Assert.Contains(marks.marksMesh.Colours, c => c.A == 255 && c.R == 0);
         Assert.True(car.UnderBody.GetComponent<DriftSmoke>()!.smoke.IsPlaying);
         var dirt = drive.Runner.Scene.Find("Dirt")!.GetComponent<DriftDirt>()!;
