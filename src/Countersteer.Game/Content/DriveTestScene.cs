@@ -1,21 +1,19 @@
 using System.Numerics;
 using Countersteer.Engine;
-using Countersteer.Engine.Input;
 using Countersteer.Engine.Rendering;
 using Countersteer.Engine.UI;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Race;
-using Countersteer.Game.Vehicle;
 
 namespace Countersteer.Game.Content;
 
 /// <summary>The handles of a built test lot that tests and tools drive the car through.</summary>
-public sealed record DriveTestRig(BuiltCar Car, GameManager Manager, Button Gas, Button Brake, Button Left, Button Right);
+public sealed record DriveTestRig(BuiltCar Car, GameManager Manager, Button Gas, Button Brake, Button Left, Button Right, RaceScreenRig Screen);
 
 /// <summary>
 /// "drive-test": a wide asphalt lot with cones and barriers on the obstacle layer, one car from the catalog,
-/// a chase camera, the race display's numbers in the top left corner and the on-screen pedals and steer
-/// buttons (W/Up gas, S/Down brake, A/Left and D/Right steer).
+/// the race's chase camera, sounds, skid marks and smoke, and the race screen: display, pedals and steer controls
+/// (W/Up gas, S/Down brake, A/Left and D/Right steer), pause (Escape or P) and settings with the scheme choice.
 /// </summary>
 public static class DriveTestScene
 {
@@ -52,9 +50,9 @@ public static class DriveTestScene
         DriveTestCameraAndSound.Attach(scene, car, manager, camera);
         DriveTestMarksAndSmoke.Attach(scene, car, manager);
 
-        Display(scene);
-        var (gas, brake, left, right) = Controls(scene);
-        return new DriveTestRig(car, manager, gas, brake, left, right);
+        FirstRunSwitches(scene.Engine.Store);
+        var screen = RaceScreen.Build(scene);
+        return new DriveTestRig(car, manager, screen.Gas, screen.Brake, screen.Left, screen.Right, screen);
     }
 
     // --- The lot ---------------------------------------------------------------------------------
@@ -174,109 +172,15 @@ public static class DriveTestScene
         return b.ToMesh("cone");
     }
 
-    // --- Display and controls ----------------------------------------------------------------------
+    // --- The race screen ----------------------------------------------------------------------------
 
-    private static void Display(Scene scene)
+    /// <summary>
+    /// The lot can be opened straight from the command line, without the start scene that writes the first-run
+    /// switches; the race screen reads a missing switch as off, so the lot puts the first-run values in first.
+    /// </summary>
+    private static void FirstRunSwitches(KeyValueStore store)
     {
-        var panel = scene.CreateObject("Display");
-        panel.AddComponent(new Panel
-        {
-            Position = new Vector2(150f, 100f),
-            Size = new Vector2(250f, 168f),
-            Anchor = Vector2.Zero,
-            Colour = new Colour(0.05f, 0.06f, 0.08f, 0.6f),
-            Roundness = 0.15f,
-            BlocksPointer = false,
-        });
-        var display = panel.AddComponent<DriveTestDisplay>();
-        display.speed = Row(scene, panel, "SPEED", 0);
-        display.gear = Row(scene, panel, "GEAR", 1);
-        display.drift = Row(scene, panel, "DRIFT", 2);
-        display.angle = Row(scene, panel, "ANGLE", 3);
-    }
-
-    private static Text Row(Scene scene, SceneObject panel, string label, int row)
-    {
-        var y = 40f + row * 36f;
-        var caption = scene.CreateObject(label, panel.Transform);
-        caption.AddComponent(new Text { Value = label, Position = new Vector2(90f, y), Size = new Vector2(100f, 30f), FontSize = 22, Align = TextAlign.Left, Colour = new Colour(0.7f, 0.8f, 0.9f) });
-        var value = scene.CreateObject(label + " value", panel.Transform);
-        return value.With(new Text { Value = "0", Position = new Vector2(200f, y), Size = new Vector2(140f, 34f), FontSize = 30, Align = TextAlign.Right, Colour = Colour.White });
-    }
-
-    private static (Button Gas, Button Brake, Button Left, Button Right) Controls(Scene scene)
-    {
-        var controls = scene.CreateObject("Controls");
-        var input = controls.AddComponent<CarInputController>();
-        var (gasInput, gas) = Pedal(scene, controls, "Gas", new Vector2(1170f, 590f), new Vector2(140f, 210f), [Key.W, Key.Up]);
-        var (brakeInput, brake) = Pedal(scene, controls, "Brake", new Vector2(1010f, 630f), new Vector2(140f, 130f), [Key.S, Key.Down]);
-        input.raceButton = gasInput;
-        input.brakeButton = brakeInput;
-        input.tilt = scene.CreateObject("Tilt", controls.Transform).AddComponent<InputTilt>();
-
-        var steer = scene.CreateObject("Steer");
-        var left = SteerButton(scene, steer, "Left", true, new Vector2(110f, 620f), [Key.A, Key.Left]);
-        var right = SteerButton(scene, steer, "Right", false, new Vector2(270f, 620f), [Key.D, Key.Right]);
-
-        var wheel = scene.CreateObject("Wheel");
-        wheel.AddComponent(new Image
-        {
-            Position = new Vector2(190f, 580f),
-            Size = new Vector2(220f, 220f),
-            Anchor = new Vector2(0f, 1f),
-            Shape = ImageShape.SteeringWheel,
-            Colour = new Colour(0.92f, 0.92f, 0.96f, 0.8f),
-        });
-        wheel.AddComponent<SteeringControl>();
-
-        var schemes = controls.AddComponent<DriveTestSchemes>();
-        schemes.buttonsPanel = steer;
-        schemes.wheelPanel = wheel;
-        schemes.switchButton = scene.CreateObject("Scheme", controls.Transform).With(new Button
-        {
-            Position = new Vector2(1180f, 40f),
-            Size = new Vector2(170f, 46f),
-            Anchor = new Vector2(1f, 0f),
-            Colour = new Colour(0.05f, 0.06f, 0.08f, 0.6f),
-            LabelSize = 22,
-            Keys = [Key.C],
-        });
-        return (gas, brake, left, right);
-    }
-
-    private static (InputButtons, Button) Pedal(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size, Key[] keys)
-    {
-        var obj = scene.CreateObject(name, parent.Transform);
-        var button = obj.With(new Button
-        {
-            Position = position,
-            Size = size,
-            Anchor = Vector2.One,
-            Colour = name == "Gas" ? new Colour(0.2f, 0.75f, 0.35f, 0.75f) : new Colour(0.85f, 0.25f, 0.2f, 0.75f),
-            Label = name.ToUpperInvariant(),
-            Keys = keys,
-        });
-        var input = obj.AddComponent<InputButtons>();
-        ButtonBinding.Bind(button, input);
-        return (input, button);
-    }
-
-    private static Button SteerButton(Scene scene, SceneObject parent, string name, bool isLeft, Vector2 position, Key[] keys)
-    {
-        var obj = scene.CreateObject(name, parent.Transform);
-        var button = obj.With(new Button
-        {
-            Position = position,
-            Size = new Vector2(140f, 140f),
-            Anchor = new Vector2(0f, 1f),
-            Colour = new Colour(0.9f, 0.9f, 0.95f, 0.45f),
-            Label = isLeft ? "<" : ">",
-            LabelSize = 56,
-            Keys = keys,
-        });
-        var steer = obj.AddComponent<InputSteerButtons>();
-        steer.Left = isLeft;
-        ButtonBinding.Bind(button, steer);
-        return button;
+        foreach (var key in new[] { SavedKeys.Music, SavedKeys.Sounds, SavedKeys.Skids })
+            if (!store.HasKey(key)) store.SetInt(key, 1);
     }
 }

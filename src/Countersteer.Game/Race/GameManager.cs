@@ -20,6 +20,8 @@ public sealed class GameManager : Component
     public Material skidmat = null!;
     public CameraFollow? cam;
     public CarController carController = null!;
+    /// <summary>The opponents' cars by bot number; all three entries stay empty in a solo race.</summary>
+    public CarController[] botControll = new CarController[3];
     public EngineSounds[] engineSounds = Array.Empty<EngineSounds>();
     /// <summary>Smoothing fraction of the on-screen pedal and steer buttons, per frame.</summary>
     public float BUTTONGRAVITY = 0.25f;

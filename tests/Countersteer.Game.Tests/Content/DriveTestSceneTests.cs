@@ -3,6 +3,7 @@ using Countersteer.Engine;
 using Countersteer.Engine.Input;
 using Countersteer.Engine.UI;
 using Countersteer.Game.Content;
+using Countersteer.Game.Menu;
 using Countersteer.Game.Race;
 
 namespace Countersteer.Game.Tests.Content;
@@ -41,7 +42,7 @@ public sealed class DriveTestSceneTests : IDisposable
     }
 
     [Fact]
-    public void Keys_press_the_on_screen_pedals_and_the_corner_shows_the_race_numbers()
+    public void Keys_press_the_on_screen_pedals_and_the_race_display_shows_the_drive()
     {
         DriveTestRig rig = null!;
         runner.Load(DriveTestScene.SceneName, scene => rig = DriveTestScene.Build(scene, 2, props: false));
@@ -57,13 +58,13 @@ public sealed class DriveTestSceneTests : IDisposable
         Assert.True(car.gasInput > 0.99f && car.isGasGoingUp);
         Assert.True(car.steerInput > 0.99f);
 
-        var speed = Display("SPEED value");
-        Assert.Equal(((int)(car.speed * 1.8f)).ToString(), speed.Value);
+        var display = rig.Screen.Display;
         Assert.True(car.speed > 20f);
-        Assert.Equal(car.currentGear.ToString(), Display("GEAR value").Value);
-        Assert.Equal($"{(int)car.DriftAngle}°", Display("ANGLE value").Value);
+        Assert.Equal(((int)(car.speed * 1.8f)).ToString(), display.speed.Value);
+        Assert.Equal(car.currentGear.ToString(), display.rpm.Value);
         Assert.True(car.tempDrift > 0f, "a full-lock start on the gas should already be sliding");
-        Assert.Equal(((int)car.tempDrift).ToString(), Display("DRIFT value").Value);
+        Assert.Equal(((int)car.tempDrift).ToString(), display.tempDrift.Value);
+        Assert.Equal(car.DriftAngle / 90f, display.driftGuide.FillAmount, 4);
 
         input.SetKey(Key.Up, false);
         input.SetKey(Key.D, false);
@@ -77,28 +78,40 @@ public sealed class DriveTestSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_scheme_switch_cycles_buttons_wheel_and_tilt_and_the_wheel_steers_the_car()
+    public void A_lot_opened_without_the_start_scene_races_with_music_sounds_and_skid_marks_on()
+    {
+        runner.Load(DriveTestScene.SceneName, scene => DriveTestScene.Build(scene, 1, props: false));
+        Frame(runner.Engine.Input);
+        Assert.True(MainMenuHandler.isMusicOn && MainMenuHandler.isSoundsOn && MainMenuHandler.isSkidOn);
+        Assert.Equal(1, runner.Engine.Store.GetInt(SavedKeys.Skids));
+    }
+
+    [Fact]
+    public void The_wheel_chosen_in_the_settings_panel_steers_the_car()
     {
         DriveTestRig rig = null!;
         runner.Load(DriveTestScene.SceneName, scene => rig = DriveTestScene.Build(scene, 1, props: false));
         var input = runner.Engine.Input;
         Frame(input);
-        var steer = runner.Scene.Find("Steer")!;
-        var wheel = runner.Scene.Find("Wheel")!;
-        Assert.True(steer.ActiveSelf);
-        Assert.False(wheel.ActiveSelf);
+        var menu = rig.Screen.Menu;
+        Assert.True(menu.ButtonsPanel.ActiveSelf);
+        Assert.False(menu.SteerPanel.ActiveSelf);
 
-        input.SetKey(Key.C, true);
-        Frame(input);
-        input.SetKey(Key.C, false);
-        Frame(input);
-        Assert.Equal(1, Countersteer.Game.Menu.MainMenuHandler.currentController);
-        Assert.False(steer.ActiveSelf);
-        Assert.True(wheel.ActiveSelf);
+        Tap(input, Key.Escape);
+        Assert.True(menu.PausePanel.ActiveSelf);
+        Click("Settings");
+        Click("SteerChoice");
+        Tap(input, Key.Escape);
+        Assert.Equal(1, MainMenuHandler.currentController);
+        Assert.Equal(1f, runner.Engine.Time.Scale);
+        Assert.False(menu.ButtonsPanel.ActiveSelf);
+        Assert.True(menu.SteerPanel.ActiveSelf);
 
         // A quarter turn clockwise, from the wheel's left to its top (clear of the angle seam), is half lock right.
+        var wheel = runner.Scene.Find("Wheel")!;
         var centre = wheel.GetComponent<Image>()!.ScreenPosition;
         var control = wheel.GetComponent<Countersteer.Game.Vehicle.SteeringControl>()!;
+        Frame(input);
         control.OnPointerDown(new PointerEvent(0, centre + new Vector2(-80, 0), Vector2.Zero));
         for (var i = 0; i <= 9; i++)
         {
@@ -107,13 +120,22 @@ public sealed class DriveTestSceneTests : IDisposable
         }
         Frame(input);
         Assert.Equal(0.5f, rig.Car.Controller.steerInput, 3);
+    }
 
-        rig.Car.Controller.steerInput = 0f;
-        runner.Scene.Find("Scheme")!.GetComponent<Button>()!.Press();
-        runner.Scene.Find("Scheme")!.GetComponent<Button>()!.Release();
-        Assert.Equal(2, Countersteer.Game.Menu.MainMenuHandler.currentController);
-        Assert.False(wheel.ActiveSelf);
-        Assert.False(steer.ActiveSelf);
+    private void Tap(InputState input, Key key)
+    {
+        input.SetKey(key, true);
+        Frame(input);
+        input.SetKey(key, false);
+        Frame(input);
+    }
+
+    private void Click(string name)
+    {
+        var button = runner.Scene.Find(name)!.GetComponent<Button>()!;
+        Assert.True(button.IsVisible);
+        button.Press();
+        button.Release();
     }
 
     private void Frame(InputState input)
@@ -122,5 +144,4 @@ public sealed class DriveTestSceneTests : IDisposable
         runner.Step(1);
     }
 
-    private Text Display(string name) => runner.Scene.Find(name)!.GetComponent<Text>()!;
 }
