@@ -88,7 +88,7 @@ public static class RaceScreen
         display.totalDrift = Label(scene, score.Owner, "TotalDrift", "0", new Vector2(640f, 58f), new Vector2(230f, 40f), 36f, Colour.White);
         display.tempDrift = Label(scene, score.Owner, "TempDrift", "", new Vector2(640f, 130f), new Vector2(300f, 64f), 58f, Gold);
         display.combo = Label(scene, score.Owner, "Combo", "", new Vector2(640f, 180f), new Vector2(160f, 40f), 34f, Ember);
-        Make(scene, score.Owner, "AngleTrack", new Image { Position = new Vector2(640f, 214f), Size = new Vector2(280f, 10f), Shape = ImageShape.Rounded, Colour = new Colour(1f, 1f, 1f, 0.16f), BlocksPointer = false });
+        Make(scene, score.Owner, "AngleTrack", new Image { Position = new Vector2(640f, 214f), Size = new Vector2(290f, 18f), Shape = ImageShape.Rounded, Colour = Glass, BlocksPointer = false });
         // A rounded bar grows from its middle: the wider the slide, the wider the bar.
         display.driftGuide = Make(scene, score.Owner, "DriftGuide", new Image { Position = new Vector2(640f, 214f), Size = new Vector2(280f, 10f), Shape = ImageShape.Rounded, FillAmount = 0f, Colour = CarUIHandler.Calm, BlocksPointer = false });
 
@@ -210,7 +210,9 @@ public static class RaceScreen
         ui.SteerImage = Make(scene, wheel, "SteerImage", new Image { Position = new Vector2(640f, 458f), Size = new Vector2(74f, 74f), Shape = ImageShape.SteeringWheel, BlocksPointer = false });
 
         var tilt = Choice(scene, card, "AccelChoice", "TILT", 810f, ui.SelectAccel);
-        ui.AccelImage = Make(scene, tilt, "AccelImage", new Image { Position = new Vector2(810f, 458f), Size = new Vector2(84f, 42f), Rotation = new Vector3(0f, 0f, 18f), BlocksPointer = false });
+        var phone = Make(scene, tilt, "AccelImage", new Image { Position = new Vector2(810f, 458f), Size = new Vector2(84f, 42f), Rotation = new Vector3(0f, 0f, 18f), BlocksPointer = false });
+        Make(scene, phone.Owner, "Screen", new Image { Position = new Vector2(810f, 458f), Size = new Vector2(66f, 28f), Rotation = new Vector3(0f, 0f, 18f), Colour = new Colour(0.08f, 0.09f, 0.12f), BlocksPointer = false });
+        ui.AccelImage = phone;
 
         MenuButton(scene, card, "Back", "BACK", 598f, Accent, ui.SettingsBack, [Key.Escape, Key.P]);
         ui.SettingsPanel = panel;
