@@ -86,8 +86,8 @@ public static class RaceScreen
         var score = Make(scene, root, "Score", new Panel { Position = new Vector2(640f, 48f), Size = new Vector2(250f, 72f), Anchor = TopCentre, Colour = Glass, Roundness = 0.6f, BlocksPointer = false });
         Label(scene, score.Owner, "TotalCaption", "DRIFT POINTS", new Vector2(640f, 28f), new Vector2(220f, 18f), 15f, Caption);
         display.totalDrift = Label(scene, score.Owner, "TotalDrift", "0", new Vector2(640f, 58f), new Vector2(230f, 40f), 36f, Colour.White);
-        display.tempDrift = Label(scene, score.Owner, "TempDrift", "", new Vector2(640f, 130f), new Vector2(300f, 64f), 58f, Gold);
-        display.combo = Label(scene, score.Owner, "Combo", "", new Vector2(640f, 180f), new Vector2(160f, 40f), 34f, Ember);
+        display.tempDrift = Shadowed(scene, score.Owner, "TempDrift", new Vector2(640f, 130f), new Vector2(300f, 64f), 58f, Gold);
+        display.combo = Shadowed(scene, score.Owner, "Combo", new Vector2(640f, 180f), new Vector2(160f, 40f), 34f, Ember);
         Make(scene, score.Owner, "AngleTrack", new Image { Position = new Vector2(640f, 214f), Size = new Vector2(290f, 18f), Shape = ImageShape.Rounded, Colour = Glass, BlocksPointer = false });
         // A rounded bar grows from its middle: the wider the slide, the wider the bar.
         display.driftGuide = Make(scene, score.Owner, "DriftGuide", new Image { Position = new Vector2(640f, 214f), Size = new Vector2(280f, 10f), Shape = ImageShape.Rounded, FillAmount = 0f, Colour = CarUIHandler.Calm, BlocksPointer = false });
@@ -275,6 +275,15 @@ public static class RaceScreen
 
     private static T Make<T>(Scene scene, SceneObject parent, string name, T element) where T : Component =>
         scene.CreateObject(name, parent.Transform).With(element);
+
+    /// <summary>An empty text over its own shadow, which follows it.</summary>
+    private static Text Shadowed(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Colour colour)
+    {
+        var shadow = Label(scene, parent, name + "Shadow", "", position + new Vector2(2f, 3f), size, fontSize, new Colour(0f, 0f, 0f, 0.45f));
+        var text = Label(scene, parent, name, "", position, size, fontSize, colour);
+        shadow.Owner.AddComponent(new TextShadow { source = text, shadow = shadow });
+        return text;
+    }
 
     private static Text Label(Scene scene, SceneObject parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Colour colour, TextAlign align = TextAlign.Centre) =>
         Make(scene, parent, name, new Text { Value = value, Position = position, Size = size, FontSize = fontSize, Colour = colour, Align = align });
