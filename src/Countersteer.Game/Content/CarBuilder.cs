@@ -7,7 +7,7 @@ namespace Countersteer.Game.Content;
 
 /// <summary>What <see cref="CarBuilder.Build"/> made, for scenes and tests that wire further parts to it.</summary>
 public sealed record BuiltCar(
-    CarSpec Spec,
+    CarDefinition Definition,
     SceneObject Root,
     SceneObject Body,
     SceneObject Driven,
@@ -21,7 +21,7 @@ public sealed record BuiltCar(
     SceneObject UnderBody);
 
 /// <summary>
-/// Builds a car from its <see cref="CarSpec"/> in the layout the race code finds cars by:
+/// Builds a car from its <see cref="CarDefinition"/> in the layout the race code finds cars by:
 /// <code>
 /// root
 ///   0 Body (follows the driven object)
@@ -36,16 +36,16 @@ public sealed record BuiltCar(
 /// </summary>
 public static class CarBuilder
 {
-    public static BuiltCar Build(Scene scene, CarSpec spec, Vector3 position, float headingDegrees = 0f, Transform? parent = null)
+    public static BuiltCar Build(Scene scene, CarDefinition definition, Vector3 position, float headingDegrees = 0f, Transform? parent = null)
     {
-        var s = spec.Shape;
-        var root = scene.CreateObject(spec.Id, parent);
+        var s = definition.Shape;
+        var root = scene.CreateObject(definition.Id, parent);
         root.Transform.Position = position;
         root.Transform.Rotation = Rotations.Euler(0f, headingDegrees, 0f);
 
-        var paint = new Material($"{spec.Id} paint", spec.Paint);
-        var neon = new Material($"{spec.Id} neon", spec.Neon) { Emission = spec.Neon, Unlit = true };
-        var body = BuildBody(scene, root, spec, paint, neon);
+        var paint = new Material($"{definition.Id} paint", definition.Paint);
+        var neon = new Material($"{definition.Id} neon", definition.Neon) { Emission = definition.Neon, Unlit = true };
+        var body = BuildBody(scene, root, definition, paint, neon);
 
         var driven = scene.CreateObject("Driven", root.Transform);
         var wheelsContainer = scene.CreateObject("Wheels", driven.Transform);
@@ -59,11 +59,11 @@ public static class CarBuilder
         };
         string[] names = ["FR", "FL", "RR", "RL"];
         var colliders = new WheelCollider[4];
-        for (var i = 0; i < 4; i++) colliders[i] = Wheel(scene, wheelsContainer, names[i], contacts[i], spec);
+        for (var i = 0; i < 4; i++) colliders[i] = Wheel(scene, wheelsContainer, names[i], contacts[i], definition);
 
         var models = scene.CreateObject("WheelModels", driven.Transform);
         var wheelMesh = CarMeshes.Wheel(s.WheelSize);
-        var wheelMaterial = new Material($"{spec.Id} wheels", Colour.White) { UseVertexColours = true };
+        var wheelMaterial = new Material($"{definition.Id} wheels", Colour.White) { UseVertexColours = true };
         var wheelModels = new Transform[4];
         for (var i = 0; i < 4; i++)
         {
@@ -74,7 +74,7 @@ public static class CarBuilder
         }
 
         var com = scene.CreateObject("COM", driven.Transform);
-        com.Transform.LocalPosition = spec.CentreOfMass;
+        com.Transform.LocalPosition = definition.CentreOfMass;
         var sound = scene.CreateObject("Sound", driven.Transform);
         var exhaust = scene.CreateObject("Exhaust", driven.Transform);
         exhaust.Transform.LocalPosition = new Vector3(s.Width * 0.28f, CarMeshes.Clearance(s) + 0.04f, -s.Length * 0.5f - 0.05f);
@@ -83,11 +83,11 @@ public static class CarBuilder
         underBody.Transform.LocalPosition = new Vector3(0f, 0.1f, -halfBase);
 
         var rigid = driven.AddComponent<RigidBody>();
-        rigid.Mass = spec.Mass;
+        rigid.Mass = definition.Mass;
         AddChassisCollider(driven, s);
 
         var car = driven.AddComponent<CarController>();
-        Configure(car, spec.Tuning);
+        Configure(car, definition.Tuning);
         car.COM = com.Transform;
         car.FrontRightWheelCollider = colliders[0];
         car.FrontLeftWheelCollider = colliders[1];
@@ -100,7 +100,7 @@ public static class CarBuilder
         car.neonMat = neon;
 
         body.AddComponent(new BodyFollow { target = driven.Transform });
-        return new BuiltCar(spec, root, body, driven, car, rigid, colliders, paint, neon, sound, exhaust, underBody);
+        return new BuiltCar(definition, root, body, driven, car, rigid, colliders, paint, neon, sound, exhaust, underBody);
     }
 
     /// <summary>Copies a car's tuning into its controller, before the controller starts.</summary>
@@ -120,29 +120,29 @@ public static class CarBuilder
         car.sidewayStifness = t.sidewayStifness;
     }
 
-    private static SceneObject BuildBody(Scene scene, SceneObject root, CarSpec spec, Material paint, Material neon)
+    private static SceneObject BuildBody(Scene scene, SceneObject root, CarDefinition definition, Material paint, Material neon)
     {
-        var meshes = CarMeshes.Body(spec.Shape);
+        var meshes = CarMeshes.Body(definition.Shape);
         var body = scene.CreateObject("Body", root.Transform);
         var model = scene.CreateObject("Model", body.Transform);
         var paintObject = scene.CreateObject("Paint", model.Transform);
         paintObject.AddComponent(new MeshRenderer { Mesh = meshes.Paint, Material = paint });
         var details = scene.CreateObject("Details", model.Transform);
-        details.AddComponent(new MeshRenderer { Mesh = meshes.Details, Material = new Material($"{spec.Id} details", Colour.White) { UseVertexColours = true } });
+        details.AddComponent(new MeshRenderer { Mesh = meshes.Details, Material = new Material($"{definition.Id} details", Colour.White) { UseVertexColours = true } });
         var glass = scene.CreateObject("Glass", model.Transform);
-        glass.AddComponent(new MeshRenderer { Mesh = meshes.Glass, Material = new Material($"{spec.Id} glass", Colour.White) { UseVertexColours = true } });
+        glass.AddComponent(new MeshRenderer { Mesh = meshes.Glass, Material = new Material($"{definition.Id} glass", Colour.White) { UseVertexColours = true } });
         var neonObject = scene.CreateObject("Neon", model.Transform);
         neonObject.AddComponent(new MeshRenderer { Mesh = meshes.Neon, Material = neon });
         return body;
     }
 
-    private static WheelCollider Wheel(Scene scene, SceneObject container, string name, Vector3 contactOffset, CarSpec spec)
+    private static WheelCollider Wheel(Scene scene, SceneObject container, string name, Vector3 contactOffset, CarDefinition definition)
     {
-        var w = spec.Wheels;
+        var w = definition.Wheels;
         var obj = scene.CreateObject(name, container.Transform);
-        obj.Transform.LocalPosition = WheelMount(contactOffset, spec);
+        obj.Transform.LocalPosition = WheelMount(contactOffset, definition);
         var wheel = obj.AddComponent<WheelCollider>();
-        wheel.Radius = spec.Shape.WheelSize;
+        wheel.Radius = definition.Shape.WheelSize;
         wheel.SuspensionDistance = w.SuspensionDistance;
         wheel.Spring = w.Spring;
         wheel.Damper = w.Damper;
@@ -156,16 +156,16 @@ public static class CarBuilder
     /// How far a wheel's suspension is compressed with the car at rest: the spring pushes from its relaxed point
     /// (the target position along the travel) and carries a quarter of the car's weight.
     /// </summary>
-    public static float RestCompression(CarSpec spec)
+    public static float RestCompression(CarDefinition definition)
     {
-        var w = spec.Wheels;
-        var compression = w.TargetPosition * w.SuspensionDistance + spec.Mass * 9.81f / (4f * w.Spring);
+        var w = definition.Wheels;
+        var compression = w.TargetPosition * w.SuspensionDistance + definition.Mass * 9.81f / (4f * w.Spring);
         return MathF.Min(compression, w.SuspensionDistance);
     }
 
     // The wheel object marks the top of the suspension; hung there, the tyre touches the ground at rest.
-    private static Vector3 WheelMount(Vector3 groundPoint, CarSpec spec) =>
-        groundPoint + new Vector3(0f, spec.Shape.WheelSize + spec.Wheels.SuspensionDistance - RestCompression(spec), 0f);
+    private static Vector3 WheelMount(Vector3 groundPoint, CarDefinition definition) =>
+        groundPoint + new Vector3(0f, definition.Shape.WheelSize + definition.Wheels.SuspensionDistance - RestCompression(definition), 0f);
 
     // One box for the tub and one for the glasshouse, clear of the ground so only the wheels touch it.
     private static void AddChassisCollider(SceneObject driven, BodyShape s)

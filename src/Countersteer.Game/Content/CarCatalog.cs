@@ -17,7 +17,7 @@ namespace Countersteer.Game.Content;
 /// </summary>
 public static class CarCatalog
 {
-    public static readonly IReadOnlyList<CarSpec> Cars =
+    public static readonly IReadOnlyList<CarDefinition> Cars =
     [
         new("Car1", "Daybreak Hatch",
             new BodyShape(3.85f, 1.72f, 1.45f, 0.24f, 0.2f, 0f, 0.3f),
@@ -262,10 +262,10 @@ public static class CarCatalog
     ];
 
     /// <summary>The car of a carousel index (0 to 19).</summary>
-    public static CarSpec At(int index) => Cars[index];
+    public static CarDefinition At(int index) => Cars[index];
 
     /// <summary>The car with a given id, such as "Car7", or null.</summary>
-    public static CarSpec? Find(string id)
+    public static CarDefinition? Find(string id)
     {
         foreach (var car in Cars)
             if (car.Id == id) return car;

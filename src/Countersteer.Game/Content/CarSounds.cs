@@ -25,9 +25,9 @@ public static class CarSounds
     /// Faster cars get a higher, more eager engine; the rest a lower rumble. Pitch 1 falls near engine speed 3,
     /// and the limiter sits about an octave above it, so the loop never turns to a whine.
     /// </summary>
-    public static EngineVoice VoiceFor(CarSpec spec)
+    public static EngineVoice VoiceFor(CarDefinition definition)
     {
-        var sport = Maths.Clamp01(spec.SpeedRating);
+        var sport = Maths.Clamp01(definition.SpeedRating);
         // Even, so the sub-octave also holds whole cycles in the one-second loop.
         var fundamental = 2 * (int)MathF.Round(29f + 10f * sport);
         return new EngineVoice(fundamental, 0.62f - 0.04f * sport, 2.3f + 0.3f * sport);

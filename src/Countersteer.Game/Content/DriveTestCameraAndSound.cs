@@ -32,7 +32,7 @@ internal static class DriveTestCameraAndSound
         camera.Transform.Position = follow.Target.Position + camera.Transform.Forward * follow.distance + camera.Transform.Up * follow.height;
         manager.cam = follow;
 
-        var voice = CarSounds.VoiceFor(car.Spec);
+        var voice = CarSounds.VoiceFor(car.Definition);
         // The engine's volume is set every step; the skid's only here, since on tarmac the rule leaves it alone.
         Source(scene, car.Sound, "Engine", CarSounds.EngineLoop(voice.Fundamental), 0f, loop: true, playOnActivate: true);
         Source(scene, car.Sound, "Backfire", CarSounds.Backfire(), 0.7f);

@@ -34,13 +34,13 @@ public static class DriveTestScene
     public static DriveTestRig Build(Scene scene, int carNumber, bool props = true, float groundSize = LotSize) =>
         Build(scene, CarCatalog.Cars[carNumber - 1], props, groundSize);
 
-    public static DriveTestRig Build(Scene scene, CarSpec spec, bool props = true, float groundSize = LotSize)
+    public static DriveTestRig Build(Scene scene, CarDefinition definition, bool props = true, float groundSize = LotSize)
     {
         scene.Engine.Pacing.TargetFrameRate = 25;
         Ground(scene, groundSize);
         if (props) Props(scene);
 
-        var car = CarBuilder.Build(scene, spec, StartPosition);
+        var car = CarBuilder.Build(scene, definition, StartPosition);
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager.carController = car.Controller;
 

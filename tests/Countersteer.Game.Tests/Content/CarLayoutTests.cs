@@ -58,12 +58,12 @@ public sealed class CarLayoutTests : IDisposable
     [MemberData(nameof(AllCars))]
     public void Builder_makes_the_layout_the_race_code_finds_cars_by(int index)
     {
-        var spec = CarCatalog.Cars[index];
+        var definition = CarCatalog.Cars[index];
         BuiltCar built = null!;
-        runner.Load("layout", scene => built = CarBuilder.Build(scene, spec, new Vector3(3f, 0f, 5f), 90f));
+        runner.Load("layout", scene => built = CarBuilder.Build(scene, definition, new Vector3(3f, 0f, 5f), 90f));
         var root = built.Root.Transform;
 
-        Assert.Equal(spec.Id, built.Root.Name);
+        Assert.Equal(definition.Id, built.Root.Name);
         Assert.Same(built.Body, root.GetChild(0).Owner);
         var bodyRenderer = root.GetChild(0).GetChild(0).GetChild(0).Owner.GetComponent<MeshRenderer>();
         Assert.NotNull(bodyRenderer);
@@ -86,29 +86,29 @@ public sealed class CarLayoutTests : IDisposable
             colliders.Select(c => (Math.Sign(c.Transform.LocalPosition.X), Math.Sign(c.Transform.LocalPosition.Z))));
         foreach (var c in colliders)
         {
-            Assert.Equal(spec.Shape.WheelSize, c.Radius);
-            Assert.Equal(spec.Wheels.Spring, c.Spring);
-            Assert.Equal(spec.Wheels.SuspensionDistance, c.SuspensionDistance);
+            Assert.Equal(definition.Shape.WheelSize, c.Radius);
+            Assert.Equal(definition.Wheels.Spring, c.Spring);
+            Assert.Equal(definition.Wheels.SuspensionDistance, c.SuspensionDistance);
         }
 
         var models = new[] { car.FrontRightWheel, car.FrontLeftWheel, car.RareRightWheel, car.RareLeftWheel };
         Assert.All(models, m => Assert.NotNull(m.Owner.GetComponent<MeshRenderer>()));
         Assert.Equal(4, models.Distinct().Count());
-        Assert.Equal(spec.CentreOfMass, car.COM.LocalPosition);
+        Assert.Equal(definition.CentreOfMass, car.COM.LocalPosition);
         Assert.Same(built.Neon, car.neonMat);
 
         // Sounds and particles find their car two levels up.
         foreach (var mount in new[] { built.Sound, built.Exhaust, built.UnderBody })
             Assert.Same(root, mount.Transform.Parent!.Parent);
 
-        Assert.Equal(spec.Tuning.motorTorque, car.motorTorque);
-        Assert.Equal(spec.Tuning.maxSpeed, car.maxSpeed);
-        Assert.Equal(spec.Tuning.maxSteer, car.maxSteer);
-        Assert.Equal(spec.Tuning.allowRev, car.allowRev);
-        Assert.Equal(spec.Tuning.DRIFTMULTIPLIYER, car.DRIFTMULTIPLIYER);
-        Assert.Equal(spec.Tuning.sidewayStifness, car.sidewayStifness);
-        Assert.Equal(spec.Tuning.extremumValue, car.extremumValue);
-        Assert.Equal(spec.Mass, built.RigidBody.Mass);
+        Assert.Equal(definition.Tuning.motorTorque, car.motorTorque);
+        Assert.Equal(definition.Tuning.maxSpeed, car.maxSpeed);
+        Assert.Equal(definition.Tuning.maxSteer, car.maxSteer);
+        Assert.Equal(definition.Tuning.allowRev, car.allowRev);
+        Assert.Equal(definition.Tuning.DRIFTMULTIPLIYER, car.DRIFTMULTIPLIYER);
+        Assert.Equal(definition.Tuning.sidewayStifness, car.sidewayStifness);
+        Assert.Equal(definition.Tuning.extremumValue, car.extremumValue);
+        Assert.Equal(definition.Mass, built.RigidBody.Mass);
     }
 
     [Theory]

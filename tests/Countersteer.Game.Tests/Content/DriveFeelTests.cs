@@ -37,7 +37,7 @@ public sealed class DriveFeelTests(ITestOutputHelper output)
     [Trait("Category", "Sweep")]
     public void A_higher_speed_rating_means_a_higher_measured_top_speed()
     {
-        var measured = new List<(CarSpec Spec, float Top)>();
+        var measured = new List<(CarDefinition Definition, float Top)>();
         for (var n = 1; n <= CarCatalog.Cars.Count; n++)
         {
             using var drive = new DriveFixture(n, groundSize: 9000f);
@@ -48,14 +48,14 @@ public sealed class DriveFeelTests(ITestOutputHelper output)
                 drive.Frames();
                 top = MathF.Max(top, drive.Car.speed);
             }
-            measured.Add((drive.Rig.Car.Spec, top));
-            output.WriteLine($"{drive.Rig.Car.Spec.Id} rating {drive.Rig.Car.Spec.SpeedRating:0.00} maxSpeed {drive.Car.maxSpeed} top {top:0.0}");
+            measured.Add((drive.Rig.Car.Definition, top));
+            output.WriteLine($"{drive.Rig.Car.Definition.Id} rating {drive.Rig.Car.Definition.SpeedRating:0.00} maxSpeed {drive.Car.maxSpeed} top {top:0.0}");
         }
-        var byRating = measured.OrderBy(m => m.Spec.SpeedRating).ToList();
+        var byRating = measured.OrderBy(m => m.Definition.SpeedRating).ToList();
         for (var i = 1; i < byRating.Count; i++)
-            if (byRating[i].Spec.SpeedRating > byRating[i - 1].Spec.SpeedRating)
+            if (byRating[i].Definition.SpeedRating > byRating[i - 1].Definition.SpeedRating)
                 Assert.True(byRating[i].Top > byRating[i - 1].Top,
-                    $"{byRating[i].Spec.Id} (rating {byRating[i].Spec.SpeedRating}) tops {byRating[i].Top:0.0}, {byRating[i - 1].Spec.Id} (rating {byRating[i - 1].Spec.SpeedRating}) {byRating[i - 1].Top:0.0}");
+                    $"{byRating[i].Definition.Id} (rating {byRating[i].Definition.SpeedRating}) tops {byRating[i].Top:0.0}, {byRating[i - 1].Definition.Id} (rating {byRating[i - 1].Definition.SpeedRating}) {byRating[i - 1].Top:0.0}");
     }
 
     /// <summary>Every car, entering at speed 40 and 65 to the left, at 55 and 80 to the right: players drift fast too.</summary>

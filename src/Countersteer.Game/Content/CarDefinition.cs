@@ -37,7 +37,7 @@ public sealed record WheelSetup(float SuspensionDistance, float Spring, float Da
 /// One car of the carousel: identity, looks, the garage's ratings (0 to 1) and price, and every physics value.
 /// Centre of mass is in the driven object's local space, whose origin sits on the ground under the car's middle.
 /// </summary>
-public sealed record CarSpec(
+public sealed record CarDefinition(
     string Id,
     string Name,
     BodyShape Shape,
