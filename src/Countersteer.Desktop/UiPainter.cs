@@ -63,7 +63,7 @@ internal sealed unsafe class UiPainter : IDisposable
                 case Toggle t: DrawToggle(t, centre, size, item.Alpha, item.Scale * scale); break;
                 case Button b: DrawButton(b, centre, size, item.Alpha, item.Scale * scale); break;
                 case UiImage image: DrawImage(image, centre, size, item.Alpha); break;
-                case Text text: DrawText(text.Value, text.FontSize * item.Scale * scale, text.Align, centre, size, ToColor(text.Colour, item.Alpha)); break;
+                case Text text: DrawText(text.Chars, text.FontSize * item.Scale * scale, text.Align, centre, size, ToColor(text.Colour, item.Alpha)); break;
                 case Panel panel: DrawBox(centre, size, panel.Roundness, ToColor(panel.Colour, item.Alpha)); break;
                 default: DrawBox(centre, size, 0f, ToColor(item.Element.Colour, item.Alpha)); break;
             }
@@ -187,10 +187,10 @@ internal sealed unsafe class UiPainter : IDisposable
     }
 
     /// <summary>Draws text in a box, breaking lines at spaces (and at line feeds) where it would overflow the box's width.</summary>
-    private void DrawText(string value, float fontSize, TextAlign align, Vector2 centre, Vector2 box, Color colour)
+    private void DrawText(ReadOnlySpan<char> value, float fontSize, TextAlign align, Vector2 centre, Vector2 box, Color colour)
     {
-        if (string.IsNullOrEmpty(value) || fontSize < 1f) return;
-        var count = Encoding.UTF8.GetBytes(value.AsSpan(0, Math.Min(value.Length, (_utf8.Length - 1) / 4)), _utf8);
+        if (value.IsEmpty || fontSize < 1f) return;
+        var count = Encoding.UTF8.GetBytes(value[..Math.Min(value.Length, (_utf8.Length - 1) / 4)], _utf8);
         _utf8[count] = 0;
         var spacing = fontSize / FontBaseSize;
         fixed (byte* p = _utf8)

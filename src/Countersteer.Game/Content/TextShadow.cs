@@ -10,5 +10,5 @@ public sealed class TextShadow : Component
     public Text shadow = null!;
 
     // After the frame's updates, so the copy shows this frame's value.
-    protected override void OnLateFrame() => shadow.Value = source.Value;
+    protected override void OnLateFrame() => shadow.CopyFrom(source);
 }

@@ -42,20 +42,20 @@ public sealed class CarUIHandler : Component
         }
         var manager = GameManager.manager!;
         var car = manager.carController;
-        speed.Value = NumberTexts.Of((int)(car.speed * 1.8f));
-        totalDrift.Value = NumberTexts.Of((int)car.totalDrift);
-        rpm.Value = NumberTexts.Of(car.currentGear);
+        speed.SetNumber((int)(car.speed * 1.8f));
+        totalDrift.SetNumber((int)car.totalDrift);
+        rpm.SetNumber(car.currentGear);
         angle = car.DriftAngle;
         rpmImage.FillAmount = car.currentRPM / 15f;
         if (MainMenuHandler.isBot)
             for (var i = 0; i < 3; i++)
-                botDrift[i].Value = NumberTexts.Of((int)manager.botControll[i].totalDrift);
+                botDrift[i].SetNumber((int)manager.botControll[i].totalDrift);
         if (car.tempDrift > 0f)
         {
             var t = (int)car.tempDrift;
-            tempDrift.Value = NumberTexts.Of(t);
+            tempDrift.SetNumber(t);
             comboMulti = t < 100 ? 1 : t / 100;
-            combo.Value = NumberTexts.Combo(comboMulti);
+            combo.SetNumber(comboMulti, "x");
         }
         else
         {
