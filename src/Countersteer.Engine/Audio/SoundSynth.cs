@@ -133,7 +133,7 @@ public static class SoundSynth
     }
 
     /// <summary>Cross-fades the clip's tail into its head so it loops without a click.</summary>
-    private static float[] Loopable(float[] samples, int fade)
+    public static float[] Loopable(float[] samples, int fade)
     {
         var length = samples.Length - fade;
         var result = new float[length];

@@ -78,7 +78,7 @@ public static class CarSounds
 
             samples[i] = MathF.Tanh((tone * throb + rasp) * 1.1f) * 0.7f;
         }
-        return new AudioClip($"engine {fundamental} Hz", Loopable(samples, fade));
+        return new AudioClip($"engine {fundamental} Hz", SoundSynth.Loopable(samples, fade));
     }
 
     private static AudioClip MakeSkidLoop()
@@ -106,7 +106,7 @@ public static class CarSounds
 
             samples[i] = MathF.Tanh((hiss + squeal) * 1.2f) * 0.6f;
         }
-        return new AudioClip("skid loop", Loopable(samples, fade));
+        return new AudioClip("skid loop", SoundSynth.Loopable(samples, fade));
     }
 
     private static AudioClip MakeBackfire()
@@ -153,18 +153,4 @@ public static class CarSounds
 
     /// <summary>A short decaying burst starting at a given time.</summary>
     private static float Burst(float t, float start) => t < start ? 0f : MathF.Exp(-(t - start) * 60f);
-
-    /// <summary>Cross-fades the clip's tail into its head so it loops without a click.</summary>
-    private static float[] Loopable(float[] samples, int fade)
-    {
-        var length = samples.Length - fade;
-        var result = new float[length];
-        Array.Copy(samples, result, length);
-        for (var i = 0; i < fade; i++)
-        {
-            var t = (float)i / fade;
-            result[i] = samples[i] * t + samples[length + i] * (1 - t);
-        }
-        return result;
-    }
 }
