@@ -21,17 +21,19 @@ public static class DriveTestScenery
     public static void Add(Scene scene, GameManager manager)
     {
         var steel = new Material("scenery steel", new Colour(0.62f, 0.64f, 0.68f)) { Specular = 0.4f };
-        Fan(scene, new Vector3(-62f, 0f, -112f), steel);
-        Tower(scene, new Vector3(-92f, 0f, -70f), steel);
-        Turntable(scene, new Vector3(36f, 0f, -112f));
+        Fan(scene, new Vector3(-46f, 0f, -98f), steel);
+        Tower(scene, new Vector3(-72f, 0f, -36f), steel);
+        Turntable(scene, new Vector3(20f, 0f, -92f));
         Banner(scene, new Vector3(-40f, 0f, -64f));
-        Boards(scene, manager, new Vector3(-74f, 0f, -30f), steel);
+        Boards(scene, manager, new Vector3(-112f, 0f, -8f), steel);
     }
 
     private static void Fan(Scene scene, Vector3 foot, Material steel)
     {
         var mast = scene.CreateObject("FanMast");
+        mast.Layer = DriveTestScene.ObstacleLayer;
         mast.Transform.Position = foot;
+        LotCollider.AddBox(mast, new Vector3(0.5f, 10f, 0.5f), new Vector3(0f, 5f, 0f));
         mast.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Box(new Vector3(0f, 5f, 0f), new Vector3(0.5f, 10f, 0.5f)).ToMesh("fan mast"), Material = steel });
 
         // The rotor faces the start, so a turn about its own z spins the blades in view.
@@ -48,7 +50,9 @@ public static class DriveTestScenery
     private static void Tower(Scene scene, Vector3 foot, Material steel)
     {
         var tower = scene.CreateObject("BeaconTower");
+        tower.Layer = DriveTestScene.ObstacleLayer;
         tower.Transform.Position = foot;
+        LotCollider.AddBox(tower, new Vector3(1.6f, 16f, 1.6f), new Vector3(0f, 8f, 0f));
         tower.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Box(new Vector3(0f, 8f, 0f), new Vector3(1.6f, 16f, 1.6f), 0.5f).ToMesh("tower"), Material = new Material("tower", Colour.White, "concrete") });
 
         // Tipped so its own z points up: turning about z sweeps the arms round the tower.
@@ -93,7 +97,7 @@ public static class DriveTestScenery
         var wall = scene.CreateObject("BannerWall");
         wall.Transform.Position = foot + new Vector3(0f, 2.5f, 0f);
         // Its own material: the scroll moves everything drawn with it.
-        var chevrons = new Material("banner", Colour.White, "checker") { TextureScale = new Vector2(6f, 1f), Emission = new Colour(0.15f, 0.15f, 0.1f) };
+        var chevrons = new Material("banner", Colour.White, "checker") { TextureScale = new Vector2(2.4f, 0.5f), Emission = new Colour(0.15f, 0.15f, 0.1f) };
         wall.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(24f, 5f, 0.4f)).ToMesh("banner wall"), Material = chevrons });
         wall.AddComponent<MoveWall>();
         var posts = new MeshBuilder().Box(new Vector3(-12.4f, 0f, 0f), new Vector3(0.5f, 5.4f, 0.6f)).Box(new Vector3(12.4f, 0f, 0f), new Vector3(0.5f, 5.4f, 0.6f));
@@ -108,7 +112,9 @@ public static class DriveTestScenery
         for (var b = 0; b < BoardCount; b++)
         {
             var board = scene.CreateObject("DriftBoard" + (b + 1));
+            board.Layer = DriveTestScene.ObstacleLayer;
             board.Transform.Position = start + new Vector3(b * 9f, 0f, 0f);
+            LotCollider.AddBox(board, new Vector3(8.4f, 3f, 0.12f), new Vector3(0f, 1.5f, 0.1f));
             board.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Box(new Vector3(0f, 1.5f, 0.1f), new Vector3(8.4f, 3f, 0.12f)).ToMesh("board frame"), Material = steel });
             var face = scene.CreateObject("Rows", board.Transform);
             face.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);

@@ -15,7 +15,7 @@ namespace Countersteer.Game.Content;
 public static class RaceScreenExtras
 {
     /// <summary>Canvas pixels per unit of the bars' own space; the bars span about 80 units across, 10 to 110 up.</summary>
-    public const float PixelsPerUnit = 1.1f;
+    public const float PixelsPerUnit = 1.2f;
     /// <summary>Where the bars' space has its origin on the 1280×720 canvas: the bars stand on this line.</summary>
     public static readonly Vector2 Origin = new(34f, 336f);
 
@@ -28,8 +28,8 @@ public static class RaceScreenExtras
         var gameplay = screen.Menu.Gameplay.Transform;
         scene.CreateObject("SpectrumBacking", gameplay).AddComponent(new Panel
         {
-            Position = new Vector2(Origin.X + 40f * PixelsPerUnit, Origin.Y - 58f),
-            Size = new Vector2(104f, 150f),
+            Position = new Vector2(Origin.X + 38f * PixelsPerUnit, Origin.Y - 44f),
+            Size = new Vector2(112f, 104f),
             Anchor = TopLeft,
             Colour = Glass,
             Roundness = 0.3f,
@@ -37,9 +37,9 @@ public static class RaceScreenExtras
         });
 
         var counter = scene.CreateObject("FrameCounter", gameplay);
-        var text = counter.With(new Text { Position = new Vector2(56f, 186f), Size = new Vector2(44f, 22f), FontSize = 20f, Colour = Colour.White, Align = TextAlign.Right, Anchor = TopLeft });
+        var text = counter.With(new Text { Position = new Vector2(58f, 200f), Size = new Vector2(44f, 22f), FontSize = 20f, Colour = Colour.White, Align = TextAlign.Right, Anchor = TopLeft });
         counter.AddComponent(new fps { text = text });
-        scene.CreateObject("FrameCounterCaption", gameplay).AddComponent(new Text { Value = "FPS", Position = new Vector2(100f, 187f), Size = new Vector2(40f, 18f), FontSize = 15f, Colour = Caption, Align = TextAlign.Left, Anchor = TopLeft });
+        scene.CreateObject("FrameCounterCaption", gameplay).AddComponent(new Text { Value = "FPS", Position = new Vector2(108f, 201f), Size = new Vector2(40f, 18f), FontSize = 15f, Colour = Caption, Align = TextAlign.Left, Anchor = TopLeft });
 
         var glow = new Material("spectrum glow", new Colour(0.16f, 0.55f, 0.95f, 0.9f));
         var (bar, peak) = Templates(scene, glow);
