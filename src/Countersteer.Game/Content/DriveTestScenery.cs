@@ -17,6 +17,8 @@ public static class DriveTestScenery
     public const string BoardTexture = "drift boards";
     public const int BoardCount = 4;
     public const int PanelsPerBoard = 24;
+    /// <summary>The triangle-list position the drift waves start from.</summary>
+    public const int WaveStart = 6 * (PanelsPerBoard / 2 - 1);
 
     public static void Add(Scene scene, GameManager manager)
     {
@@ -158,8 +160,9 @@ public static class DriveTestScenery
             var level = manager.carController.driftState;
             if (level == _level || GameManager.manager is null) return;
             _level = level;
-            // Position 6 × k of the triangle list is the first corner of panel k.
-            foreach (var board in boards) board.changeUVS(6 * (PanelsPerBoard / 2));
+            // Position 6 × k of the triangle list is the first corner of panel k. Just left of the middle: walkers
+            // that would meet exactly on the wrap of the vertex order pass each other and run a second lap.
+            foreach (var board in boards) board.changeUVS(WaveStart);
         }
     }
 }
