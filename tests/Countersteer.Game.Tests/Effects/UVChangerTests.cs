@@ -123,4 +123,17 @@ public sealed class UVChangerTests : IDisposable
         Assert.All(Enumerable.Range(0, Count), k => Assert.Equal(k / 100f, shared.Uvs[k].Y));
         Assert.Equal(shared.Indices, changer.triangles);
     }
+
+    [Fact]
+    public void Walkers_due_to_meet_on_the_wrap_of_the_vertex_order_pass_each_other_and_run_a_second_lap()
+    {
+        // From 50 they would meet at 0, but the forward walker reads 100 there before it wraps.
+        rig.Car.driftState = 1;
+        changer.changeUVS(50);
+        rig.Step(5);
+        Assert.True(changer.allow);
+        rig.Step(5);
+        Assert.False(changer.allow);
+        Assert.All(Enumerable.Range(0, Count), k => Assert.True(Shifted(Shown, k, -0.25f), $"vertex {k}"));
+    }
 }
