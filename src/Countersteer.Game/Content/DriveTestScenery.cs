@@ -108,7 +108,9 @@ public static class DriveTestScenery
 
     private static void Boards(Scene scene, GameManager manager, Vector3 start, Material steel)
     {
-        TextureLibrary.Register(BoardTexture, new TextureDescription(TexturePattern.Gradient, new Colour(0.1f, 0.85f, 1f), new Colour(1f, 0.15f, 0.45f), Size: 64));
+        // Registered once: every registration makes the host regenerate all its textures.
+        if (!TextureLibrary.TryGet(BoardTexture, out _))
+            TextureLibrary.Register(BoardTexture, new TextureDescription(TexturePattern.Gradient, new Colour(0.1f, 0.85f, 1f), new Colour(1f, 0.15f, 0.45f), Size: 64));
         var shades = new Material("drift boards", Colour.White, BoardTexture) { Unlit = true, DoubleSided = true };
         var changers = new UVChanger[BoardCount];
         for (var b = 0; b < BoardCount; b++)
