@@ -43,6 +43,7 @@ public static class DriveTestScene
         var car = CarBuilder.Build(scene, definition, StartPosition);
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager.carController = car.Controller;
+        if (props) DriveTestScenery.Add(scene, manager);
 
         var camera = scene.CreateObject("Camera");
         camera.AddComponent(new Camera { FieldOfView = 58f, Near = 0.1f, Far = 900f });
@@ -52,6 +53,7 @@ public static class DriveTestScene
 
         FirstRunSwitches(scene.Engine.Store);
         var screen = RaceScreen.Build(scene);
+        RaceScreenExtras.Add(scene, screen);
         return new DriveTestRig(car, manager, screen.Gas, screen.Brake, screen.Left, screen.Right, screen);
     }
 

@@ -27,11 +27,8 @@ public sealed class RaceScreenExtrasTests : IDisposable
         runner.Engine.Store.SetInt(SavedKeys.Sounds, 1);
         runner.Engine.Store.SetInt(SavedKeys.Skids, 1);
         // The test lot without its props: the race screen with a car and a race manager behind it.
-        runner.Load("race-screen", scene =>
-        {
-            screen = DriveTestScene.Build(scene, 1, props: false, groundSize: 60f).Screen;
-            RaceScreenExtras.Add(scene, screen);
-        });
+        // The lot adds the extras to its race screen itself.
+        runner.Load("race-screen", scene => screen = DriveTestScene.Build(scene, 1, props: false, groundSize: 60f).Screen);
         runner.Step(1);
     }
 
