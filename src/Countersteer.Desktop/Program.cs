@@ -31,7 +31,8 @@ public static class Program
         }
 
         var dataDirectory = options.ResolveDataDirectory();
-        var log = new Log();
+        // The console keeps to warnings and errors; the log file in the data folder has every line.
+        var log = new Log { ConsoleLevel = LogLevel.Warning };
         try
         {
             Directory.CreateDirectory(dataDirectory);

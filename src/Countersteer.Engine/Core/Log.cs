@@ -10,6 +10,9 @@ public sealed class Log : IDisposable
 
     public bool WriteToStandardError { get; set; } = true;
 
+    /// <summary>The least level that reaches standard error; the file and the listeners get every line.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Information;
+
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<LogLevel, string>? Written;
 
@@ -34,11 +37,12 @@ public sealed class Log : IDisposable
     public void Write(LogLevel level, string message)
     {
         Written?.Invoke(level, message);
-        if (!WriteToStandardError && _file is null) return;
+        var toConsole = WriteToStandardError && level >= ConsoleLevel;
+        if (!toConsole && _file is null) return;
         var line = $"{DateTime.Now:HH:mm:ss.fff} {Label(level)} {message}";
         lock (_gate)
         {
-            if (WriteToStandardError) Console.Error.WriteLine(line);
+            if (toConsole) Console.Error.WriteLine(line);
             _file?.WriteLine(line);
         }
     }
