@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Countersteer.Engine;
+using Countersteer.Engine.Tests.Physics;
 
 namespace Countersteer.Bench;
 
@@ -24,7 +25,8 @@ public class PhysicsStepBenchmarks
         _runner.Load("bench", scene =>
         {
             var ground = scene.CreateObject("course");
-            var (vertices, indices) = Course(600f, CourseCells);
+            // A gently rolling square of ground, front faces up.
+            var (vertices, indices) = TestGround.GridMesh(600f, CourseCells, static (x, z) => 0.3f * MathF.Sin(x / 15f) * MathF.Cos(z / 20f));
             ground.AddComponent<MeshCollider>().SetMesh(vertices, indices);
             for (var i = 0; i < 4; i++) BuildCar(scene, new Vector3(-90f + i * 60f, 1.2f, 0.3f * i));
         });
@@ -93,29 +95,5 @@ public class PhysicsStepBenchmarks
             w.ConfigureVehicleSubsteps(200f, 15, 15);
             _wheels.Add(w);
         }
-    }
-
-    /// <summary>A gently rolling square of ground, front faces up.</summary>
-    private static (Vector3[] Vertices, int[] Indices) Course(float size, int cells)
-    {
-        var n = cells + 1;
-        var vertices = new Vector3[n * n];
-        var step = size / cells;
-        for (var z = 0; z < n; z++)
-            for (var x = 0; x < n; x++)
-            {
-                float px = -size / 2f + x * step, pz = -size / 2f + z * step;
-                vertices[z * n + x] = new Vector3(px, 0.3f * MathF.Sin(px / 15f) * MathF.Cos(pz / 20f), pz);
-            }
-        var indices = new int[cells * cells * 6];
-        var k = 0;
-        for (var z = 0; z < cells; z++)
-            for (var x = 0; x < cells; x++)
-            {
-                int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
-                indices[k++] = a; indices[k++] = c; indices[k++] = b;
-                indices[k++] = b; indices[k++] = c; indices[k++] = d;
-            }
-        return (vertices, indices);
     }
 }

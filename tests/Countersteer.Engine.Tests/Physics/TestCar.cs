@@ -127,14 +127,18 @@ public static class TestGround
         return mesh;
     }
 
-    public static (Vector3[] Vertices, int[] Indices) GridMesh(float size, int cells)
+    /// <summary>The grid's vertices and indices; <paramref name="height"/> lifts each vertex by its (x, z), flat without.</summary>
+    public static (Vector3[] Vertices, int[] Indices) GridMesh(float size, int cells, Func<float, float, float>? height = null)
     {
         var n = cells + 1;
         var vertices = new Vector3[n * n];
         var step = size / cells;
         for (var z = 0; z < n; z++)
             for (var x = 0; x < n; x++)
-                vertices[z * n + x] = new Vector3(-size / 2f + x * step, 0f, -size / 2f + z * step);
+            {
+                float px = -size / 2f + x * step, pz = -size / 2f + z * step;
+                vertices[z * n + x] = new Vector3(px, height?.Invoke(px, pz) ?? 0f, pz);
+            }
         var indices = new int[cells * cells * 6];
         var k = 0;
         for (var z = 0; z < cells; z++)
