@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Countersteer.Engine;
-using Countersteer.Game.Content;
+using Countersteer.Game;
+using Countersteer.Game.Content.Scenes;
 
 namespace Countersteer.Bench;
 
@@ -24,7 +25,7 @@ public class DriveSimulationBenchmarks
     public void Setup()
     {
         _runner = new HeadlessRunner(seed: 1);
-        _runner.Load(DriveTestScene.SceneName, scene => _rig = DriveTestScene.Build(scene, Car, props: true, groundSize: 6000f));
+        _runner.Load(SceneNames.DriveTest, scene => _rig = DriveTestScene.Build(scene, Car, props: true, groundSize: 6000f));
         _runner.Step(25, FrameSeconds);
         _rig.Gas.Press();
         // Warm every path the loop takes: both steer buttons, gears, the drift model.

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Drawn frame time of a race's load: the host runs "showcase-load" (a 20,000-triangle course, 4 cars,
-# a 4,096-vertex mark mesh rewritten every frame, 300 particles, 40 UI elements) uncapped at 1280x720
+# Drawn frame time of a race's load: the host runs "drive-test-load" (the test lot with four cars sliding,
+# marks, smoke and flames, under the full race screen) uncapped at 1280x720
 # under Xvfb, and prints frame-time percentiles and the bytes allocated per frame after warm-up.
 # Goal: median under 10 ms, 0 bytes per frame. Needs xvfb-run and Mesa's GL drivers.
 set -euo pipefail
@@ -11,4 +11,4 @@ data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Countersteer.Desktop/bin/Release/net10.0/Countersteer.dll \
-  --scene showcase-load --benchmark --frames "$frames" --data-dir "$data" 2>/dev/null | grep '^benchmark:'
+  --scene drive-test-load --benchmark --frames "$frames" --data-dir "$data" 2>/dev/null | grep '^benchmark:'

@@ -1,4 +1,5 @@
 using Countersteer.Engine;
+using Countersteer.Game;
 
 namespace Countersteer.Desktop;
 
@@ -44,20 +45,13 @@ public static class Program
             return 1;
         }
 
-        LaunchOptions.StartScene = options.Scene;
-        LaunchOptions.Car = options.Car;
-        LaunchOptions.Seed = options.Seed;
-        LaunchOptions.DataDirectory = dataDirectory;
-        LaunchOptions.Frames = options.Frames;
-        LaunchOptions.Benchmark = options.Benchmark;
-
+        var game = new CountersteerGame(new GameStart(options.Scene, options.Car, options.Seed, dataDirectory, options.Frames));
         using var engine = new GameEngine(new KeyValueStore(log, Path.Combine(dataDirectory, "progress.json")), log, options.Seed);
         engine.Services = new DesktopSystemServices(engine);
-        SceneCatalogue.Register(engine);
-        var start = options.Scene ?? SceneCatalogue.DefaultStartScene;
-        if (!engine.HasScene(start))
+        game.Install(engine);
+        if (!engine.HasScene(game.FirstScene))
         {
-            Console.Error.WriteLine($"Countersteer: no scene named '{start}'; scenes: {string.Join(", ", engine.SceneNames.Order())}");
+            Console.Error.WriteLine($"Countersteer: no scene named '{game.FirstScene}'; scenes: {string.Join(", ", CountersteerGame.PlayableScenes)}");
             return 2;
         }
 
@@ -73,7 +67,7 @@ public static class Program
             Console.Error.WriteLine("Countersteer: couldn't open a window on this display");
             return 1;
         }
-        engine.LoadSceneNow(start);
+        engine.LoadSceneNow(game.FirstScene);
         return host.Run();
     }
 }

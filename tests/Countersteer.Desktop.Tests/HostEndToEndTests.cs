@@ -11,49 +11,37 @@ public class HostEndToEndTests
     }
 
     [WindowFact]
-    public void The_showcase_runs_for_120_frames_and_its_last_frame_reads_as_a_race()
+    public void The_lot_runs_for_120_frames_and_its_last_frame_reads_as_a_race()
     {
         var folder = TempFolder();
         try
         {
-            var shot = Path.Combine(folder, "showcase.png");
+            var shot = Path.Combine(folder, "lot.png");
             var (exit, _, errors) = HostProcess.Run(
-                ["--scene", "showcase", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"), "--seed", "1"],
+                ["--scene", "drive-test-load", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"), "--seed", "1"],
                 underXvfb: true);
             Assert.True(exit == 0, $"exit {exit}: {errors}");
             var png = Png.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
 
             var colours = new HashSet<int>();
-            int green = 0, grey = 0;
+            var grey = 0;
             for (var y = 0; y < png.Height; y += 2)
             for (var x = 0; x < png.Width; x += 2)
             {
                 var (r, g, b) = png.Pixel(x, y);
                 colours.Add(r << 16 | g << 8 | b);
-                if (g > r + 30 && g > b + 30) green++;
                 if (Math.Abs(r - g) < 12 && Math.Abs(g - b) < 12 && r is > 35 and < 150) grey++;
             }
             var samples = png.Width * png.Height / 4;
             Assert.True(colours.Count > 500, $"only {colours.Count} distinct colours");
-            Assert.True(green > samples / 20, "no grass in view");
-            Assert.True(grey > samples / 20, "no asphalt in view");
+            Assert.True(grey > samples / 10, "no asphalt in view");
 
-            // Sky above the horizon: blue over the top of the picture.
-            var (sr, sg, sb) = png.Pixel(900, 100);
-            Assert.True(sb > sr + 20 && sb > 120, $"sky pixel {(sr, sg, sb)}");
-
-            // The title banner in the top left: a dark panel with light lettering on it.
-            int light = 0, dark = 0;
-            for (var y = 20; y < 86; y++)
-            for (var x = 26; x < 354; x++)
-            {
-                var (r, g, b) = png.Pixel(x, y);
-                if (r > 200 && g > 200 && b > 200) light++;
-                if (r < 70 && g < 70 && b < 90) dark++;
-            }
-            Assert.True(light > 400, $"title text missing ({light} light pixels)");
-            Assert.True(dark > 5000, $"title panel missing ({dark} dark pixels)");
+            // The race screen over it: the green GAS pedal bottom right, the red BRAKE pedal beside it.
+            var (gr, gg, gb) = png.Pixel(1185, 660);
+            Assert.True(gg > gr + 60 && gg > gb + 40, $"gas pedal pixel {(gr, gg, gb)}");
+            var (br, bg, bb) = png.Pixel(1035, 670);
+            Assert.True(br > bg + 80 && br > bb + 80, $"brake pedal pixel {(br, bg, bb)}");
             Assert.True(File.Exists(Path.Combine(folder, "data", "countersteer.log")));
         }
         finally
@@ -70,7 +58,7 @@ public class HostEndToEndTests
         try
         {
             var shot = Path.Combine(folder, "axes.png");
-            var (exit, _, errors) = HostProcess.Run(["--scene", "showcase-axes", "--frames", "3", "--screenshot", shot, "--data-dir", folder], underXvfb: true);
+            var (exit, _, errors) = HostProcess.Run(["--scene", "axes", "--frames", "3", "--screenshot", shot, "--data-dir", folder], underXvfb: true);
             Assert.True(exit == 0, $"exit {exit}: {errors}");
             var png = Png.Read(shot);
             (double X, double Y) Centre(Func<(byte R, byte G, byte B), bool> match)
@@ -100,13 +88,18 @@ public class HostEndToEndTests
         try
         {
             var script = Path.Combine(folder, "keys.txt");
-            File.WriteAllText(script, "# F11 goes fullscreen and back\n5 key-down F11\n6 key-up F11\n20 key-down F11\n21 key-up F11\n");
+            // The title hands over to the lot after 3 s (at most 180 frames at its 60 a second); then gas, and F11
+            // there and back.
+            File.WriteAllText(script, "# drive off, going fullscreen and back\n240 key-down W\n250 key-down F11\n251 key-up F11\n270 key-down F11\n271 key-up F11\n");
             var data = Path.Combine(folder, "data");
-            var (exit, _, errors) = HostProcess.Run(["--frames", "30", "--input", script, "--data-dir", data], underXvfb: true);
+            var (exit, _, errors) = HostProcess.Run(["--frames", "340", "--input", script, "--data-dir", data], underXvfb: true);
             Assert.True(exit == 0, $"exit {exit}: {errors}");
             var log = File.ReadAllText(Path.Combine(data, "countersteer.log"));
             Assert.Contains("scene \"Start\" loaded", log);
             Assert.True(log.IndexOf("fullscreen on", StringComparison.Ordinal) < log.IndexOf("fullscreen off", StringComparison.Ordinal), log);
+            var drove = System.Text.RegularExpressions.Regex.Match(log, @"the car drove (\d+) m, top speed (\d+) km/h");
+            Assert.True(drove.Success, log);
+            Assert.True(int.Parse(drove.Groups[1].Value) > 5 && int.Parse(drove.Groups[2].Value) > 20, drove.Value);
         }
         finally
         {
@@ -133,7 +126,7 @@ public class HostEndToEndTests
                 new Dictionary<string, string?> { ["DISPLAY"] = ":12345" });
             Assert.Equal(2, exit);
             Assert.Contains("no scene named 'nowhere'", errors);
-            Assert.Contains("showcase", errors);
+            Assert.Contains("drive-test", errors);
         }
         finally
         {

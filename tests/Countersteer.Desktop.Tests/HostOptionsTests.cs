@@ -23,7 +23,7 @@ public class HostOptionsTests
     [InlineData("--car -1", "at least 0")]
     [InlineData("--scene --frames 3", "--scene needs a value")]
     [InlineData("--warp 9", "unknown option '--warp'")]
-    [InlineData("showcase", "unknown option 'showcase'")]
+    [InlineData("lot", "unknown option 'lot'")]
     public void Bad_options_are_refused_with_a_reason(string line, string reason)
     {
         Assert.False(HostOptions.TryParse(line.Split(' '), out _, out var error));

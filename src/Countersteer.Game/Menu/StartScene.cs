@@ -5,9 +5,6 @@ namespace Countersteer.Game.Menu;
 /// <summary>The game's first scene: writes the first-run defaults once, then moves on after 3 seconds.</summary>
 public sealed class StartScene : Component
 {
-    /// <summary>The name the start scene is registered under.</summary>
-    public const string SceneName = "Start";
-
     protected override void OnStart()
     {
         if (Store.HasKey(SavedKeys.FirstTime))
@@ -28,11 +25,8 @@ public sealed class StartScene : Component
     }
 
     /// <summary>Loads the tutorial run.</summary>
-    public void DelayFirst() => Engine.LoadScene("first_time");
+    public void DelayFirst() => Engine.LoadScene(SceneNames.FirstTime);
 
     /// <summary>Loads the garage.</summary>
-    public void DelayMain() => Engine.LoadScene("Garage");
-
-    /// <summary>Builds the start scene: one object carrying this component.</summary>
-    public static void Build(Scene scene) => scene.CreateObject("StartScene").AddComponent<StartScene>();
+    public void DelayMain() => Engine.LoadScene(SceneNames.Garage);
 }

@@ -12,8 +12,6 @@ namespace Countersteer.Game.Race;
 /// </summary>
 public sealed class GameUIHandler : Component
 {
-    public const string LoadingScene = "Loading";
-
     private static readonly Colour Chosen = new(1f, 1f, 1f, 1f);
     private static readonly Colour NotChosen = new(1f, 1f, 1f, 0.2f);
 
@@ -208,7 +206,7 @@ public sealed class GameUIHandler : Component
     public void MainMenu()
     {
         LoadingScript.Home = true;
-        Engine.LoadScene(LoadingScene);
+        Engine.LoadScene(SceneNames.Loading);
     }
 
     /// <summary>Reloads the race scene; the time scale is left as it is.</summary>

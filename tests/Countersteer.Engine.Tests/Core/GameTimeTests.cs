@@ -25,6 +25,7 @@ public class GameTimeTests
     [InlineData(0.04f, 1f, 50, 100)]   // 25 fps: two fixed steps per frame
     [InlineData(0.02f, 1f, 50, 50)]
     [InlineData(1f / 60, 1f, 60, 50)]  // 60 fps: 1.2 s of steps over a second of frames
+    [InlineData(1f / 144, 1f, 144, 50)] // a 144 Hz display: float drift would drop the last step
     [InlineData(0.04f, 0f, 50, 0)]     // frozen: frames go on, steps stop
     [InlineData(0.04f, 0.5f, 50, 50)]
     public void Fixed_steps_follow_scaled_time(float frameSeconds, float scale, int frames, int expectedSteps)
@@ -34,7 +35,21 @@ public class GameTimeTests
         runner.Engine.Time.Scale = scale;
         runner.Step(frames, frameSeconds);
         Assert.Equal(frames, counter.Frames);
-        Assert.InRange(counter.Steps, expectedSteps - 1, expectedSteps);
+        // Exact: float frame lengths that add up to whole steps must not lose one to rounding.
+        Assert.Equal(expectedSteps, counter.Steps);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.03f, 0.05f }, 40, 80)]          // a step left over on one frame is taken on the next
+    [InlineData(new[] { 0.015f, 0.025f }, 100, 100)]
+    [InlineData(new[] { 0.01f, 0.01f, 0.06f }, 30, 40)]   // two frames without a step, then three at once
+    [InlineData(new[] { 0.1f, 0.001f }, 20, 50)]          // long and short frames: 1.01 s of game time
+    public void Uneven_frames_take_every_step_their_time_adds_up_to(float[] pattern, int frames, int expectedSteps)
+    {
+        var (runner, counter) = Start();
+        using var _ = runner;
+        for (var i = 0; i < frames; i++) runner.Step(1, pattern[i % pattern.Length]);
+        Assert.Equal(expectedSteps, counter.Steps);
     }
 
     [Fact]

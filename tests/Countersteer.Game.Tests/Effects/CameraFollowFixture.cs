@@ -19,7 +19,7 @@ internal sealed class CameraFollowFixture : IDisposable
 
     public CameraFollowFixture(string sceneName = "camera-test", Action<CameraFollow>? configure = null)
     {
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
         Runner.Load(sceneName, scene =>
         {
             // The controller stays disabled: it would otherwise recompute speed from a rigid body it lacks.
@@ -41,6 +41,6 @@ internal sealed class CameraFollowFixture : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
     }
 }

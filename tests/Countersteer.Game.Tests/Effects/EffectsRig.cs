@@ -21,7 +21,7 @@ internal sealed class EffectsRig : IDisposable
     /// <param name="build">Adds what the test is about, after the car and the manager exist.</param>
     public EffectsRig(Action<EffectsRig> build)
     {
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
         Runner.Load("effects", scene =>
         {
             Scene = scene;
@@ -52,6 +52,6 @@ internal sealed class EffectsRig : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
     }
 }

@@ -1,6 +1,6 @@
 using Countersteer.Engine;
-using Countersteer.Engine.Audio;
 using Countersteer.Game.Content;
+using Countersteer.Engine.Audio;
 using Countersteer.Game.Effects;
 using Countersteer.Game.Race;
 using Countersteer.Game.Vehicle;
@@ -26,7 +26,7 @@ internal sealed class EngineSoundsFixture : IDisposable
 
     public EngineSoundsFixture(bool allowTurbo = true, bool isOffRoad = false, bool extraChild = false)
     {
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
         Runner.Load("sound-test", scene =>
         {
             var root = scene.CreateObject("Car");
@@ -66,6 +66,6 @@ internal sealed class EngineSoundsFixture : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
     }
 }

@@ -15,7 +15,7 @@ public sealed class SkidMarksTests : IDisposable
 
     public SkidMarksTests()
     {
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
         skidmarks built = null!;
         runner.Load("marks", scene =>
         {
@@ -31,7 +31,7 @@ public sealed class SkidMarksTests : IDisposable
     {
         runner.Dispose();
         GameManager.skidController = null;
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
     }
 
     private static Vector3 At(float z) => new(0f, 0f, z);

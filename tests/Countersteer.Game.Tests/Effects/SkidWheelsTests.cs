@@ -1,6 +1,6 @@
 using System.Numerics;
 using Countersteer.Engine;
-using Countersteer.Game.Content;
+using Countersteer.Game.Content.Scenes;
 using Countersteer.Game.Effects;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Race;
@@ -19,9 +19,9 @@ public sealed class SkidWheelsTests : IDisposable
 
     public SkidWheelsTests()
     {
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
         DriveTestRig built = null!;
-        runner.Load(DriveTestScene.SceneName, scene =>
+        runner.Load(SceneNames.DriveTest, scene =>
         {
             built = DriveTestScene.Build(scene, 8, props: false, groundSize: 400f);
             built.Car.Controller.Enabled = false;
@@ -35,7 +35,7 @@ public sealed class SkidWheelsTests : IDisposable
     {
         runner.Dispose();
         GameManager.skidController = null;
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
     }
 
     private skidmarks Marks => GameManager.skidController!;

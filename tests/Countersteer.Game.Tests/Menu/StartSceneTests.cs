@@ -1,4 +1,5 @@
 using Countersteer.Engine;
+using Countersteer.Game.Content.Scenes;
 using Countersteer.Game.Menu;
 
 namespace Countersteer.Game.Tests.Menu;
@@ -7,12 +8,12 @@ public class StartSceneTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new();
 
-    public StartSceneTests() => SharedState.Reset();
+    public StartSceneTests() => CountersteerGame.ResetSharedState();
 
     public void Dispose()
     {
         _runner.Dispose();
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
     }
 
     private KeyValueStore Store => _runner.Engine.Store;
@@ -22,8 +23,8 @@ public class StartSceneTests : IDisposable
     {
         _runner.Engine.RegisterScene("first_time", _ => { });
         _runner.Engine.RegisterScene("Garage", _ => { });
-        _runner.Load(StartScene.SceneName, StartScene.Build);
-        for (var frame = 0; frame < 200 && _runner.Scene.Name == StartScene.SceneName; frame++) _runner.Step(1);
+        _runner.Load(SceneNames.Start, SplashScene.Build);
+        for (var frame = 0; frame < 200 && _runner.Scene.Name == SceneNames.Start; frame++) _runner.Step(1);
         return (_runner.Scene.Name, _runner.Engine.Time.Time);
     }
 

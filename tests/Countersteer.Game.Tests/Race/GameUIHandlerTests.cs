@@ -2,7 +2,7 @@ using Countersteer.Engine;
 using Countersteer.Engine.Audio;
 using Countersteer.Engine.Input;
 using Countersteer.Engine.UI;
-using Countersteer.Game.Content;
+using Countersteer.Game.Content.Audio;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Race;
 

@@ -1,7 +1,7 @@
 using Countersteer.Engine;
 using Countersteer.Engine.Audio;
 using Countersteer.Engine.Input;
-using Countersteer.Game.Content;
+using Countersteer.Game.Content.Screens;
 using Countersteer.Game.Effects;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Race;
@@ -28,14 +28,14 @@ internal sealed class RaceScreenFixture : IDisposable
 
     public RaceScreenFixture(int? music = 1, int? sound = 1, int? skids = 1, int controller = 0, bool bots = false)
     {
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
         MainMenuHandler.currentController = controller;
         MainMenuHandler.isBot = bots;
         Runner = new HeadlessRunner();
         Save(SavedKeys.Music, music);
         Save(SavedKeys.Sounds, sound);
         Save(SavedKeys.Skids, skids);
-        Runner.Engine.RegisterScene(GameUIHandler.LoadingScene, _ => { });
+        Runner.Engine.RegisterScene(SceneNames.Loading, _ => { });
         Runner.Load(SceneName, Build);
         Runner.Step(1);
         // The manager gathers the active engine sounds when it starts; ours sits on an inactive object.
@@ -68,7 +68,7 @@ internal sealed class RaceScreenFixture : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
     }
 
     private void Save(string key, int? value)

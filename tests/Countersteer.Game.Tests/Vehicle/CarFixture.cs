@@ -20,7 +20,7 @@ internal sealed class CarFixture : IDisposable
 
     public CarFixture(Action<CarController>? configure = null, int seed = 1, Action<Scene, CarController>? alongside = null)
     {
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
         Runner = new HeadlessRunner(seed);
         Runner.Load("car-test", scene =>
         {
@@ -80,6 +80,6 @@ internal sealed class CarFixture : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
     }
 }

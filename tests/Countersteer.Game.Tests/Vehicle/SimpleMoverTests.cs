@@ -9,7 +9,7 @@ public class SimpleMoverTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new();
 
-    public SimpleMoverTests() => SharedState.Reset();
+    public SimpleMoverTests() => CountersteerGame.ResetSharedState();
 
     public void Dispose() => _runner.Dispose();
 

@@ -17,7 +17,7 @@ public class SteeringControlTests : IDisposable
 
     public SteeringControlTests()
     {
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
         _runner = new HeadlessRunner();
         SteeringControl wheel = null!;
         Image image = null!;
@@ -38,7 +38,7 @@ public class SteeringControlTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        SharedState.Reset();
+        CountersteerGame.ResetSharedState();
     }
 
     /// <summary>

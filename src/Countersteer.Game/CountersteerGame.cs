@@ -1,0 +1,60 @@
+using Countersteer.Engine;
+using Countersteer.Game.Content.Audio;
+using Countersteer.Game.Content.Cars;
+using Countersteer.Game.Content.Scenes;
+using Countersteer.Game.Menu;
+using Countersteer.Game.Opponents;
+using Countersteer.Game.Race;
+using Countersteer.Game.Vehicle;
+
+namespace Countersteer.Game;
+
+/// <summary>
+/// The game's front door: the window, the headless runner, the simulator, the tests and the benchmarks all start
+/// Countersteer through this one object. It registers every scene and names the one a run opens with.
+/// </summary>
+public sealed class CountersteerGame : IGame
+{
+    public CountersteerGame(GameStart? start = null) => Start = start ?? new GameStart();
+
+    public GameStart Start { get; }
+
+    public string FirstScene => Start.Scene ?? SceneNames.Start;
+
+    /// <summary>The scenes a player may open from the command line, in the order the usage lists them.</summary>
+    public static IReadOnlyList<string> PlayableScenes { get; } =
+        [SceneNames.Start, SceneNames.DriveTest, SceneNames.DriveTestLoad, SceneNames.Axes];
+
+    /// <summary>The car the test lot drives: <see cref="GameStart.Car"/> (1 to 20), else the first.</summary>
+    public CarDefinition LotCar => CarCatalog.Cars[Math.Clamp(Start.Car ?? 1, 1, CarCatalog.Cars.Count) - 1];
+
+    public void Install(GameEngine engine)
+    {
+        MusicTracks.Prepare();
+        engine.RegisterScene(SceneNames.Start, SplashScene.Build);
+        engine.RegisterScene(SceneNames.DriveTest, scene => DriveTestScene.Build(scene, LotCar));
+        engine.RegisterScene(SceneNames.DriveTestLoad, scene => DriveTestScene.BuildLoad(scene));
+        engine.RegisterScene(SceneNames.Axes, AxesScene.Build);
+        // Until the garage and the tutorial run exist, the way on from the start scene and the way home from a
+        // race lead to the test lot.
+        engine.RegisterScene(SceneNames.Garage, scene => DriveTestScene.Build(scene, LotCar));
+        engine.RegisterScene(SceneNames.FirstTime, scene => DriveTestScene.Build(scene, LotCar));
+        engine.RegisterScene(SceneNames.Loading, SplashScene.BuildLoading);
+    }
+
+    /// <summary>
+    /// Puts every process-wide value of the game back to its start-of-process value. A process runs one game, so
+    /// only tests and tools that start several in a row need this.
+    /// </summary>
+    public static void ResetSharedState()
+    {
+        GameManager.manager = null;
+        GameManager.skidController = null;
+        GameManager.isEnded = false;
+        PathOccilator.IsRigtDirection = true;
+        PathOccilator.Respawning = false;
+        InputSteerButtons.ResetShared();
+        MainMenuHandler.ResetSharedState();
+        LoadingScript.Home = false;
+    }
+}
