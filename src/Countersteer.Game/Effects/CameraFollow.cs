@@ -22,7 +22,7 @@ public sealed class CameraFollow : Component
 
     protected override void OnStart()
     {
-        if (Scene.Name == "mountain")
+        if (Scene.Name == SceneNames.Mountain)
         {
             height += 0.35f;
             distance += 0.1f;

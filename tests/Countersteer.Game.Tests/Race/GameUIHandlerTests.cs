@@ -240,7 +240,7 @@ public sealed class GameUIHandlerTests
     {
         using var f = new RaceScreenFixture();
         f.Menu.GamePause();
-        Click(f, "Garage");
+        Click(f, "Home");
         Assert.True(LoadingScript.Home);
         f.Frames();
         Assert.Equal("Loading", f.Runner.Scene.Name);

@@ -22,7 +22,7 @@ public static class SplashScene
     /// <summary>Until the loading scene proper exists: the same backdrop, then on to the garage after 1.5 s.</summary>
     public static void BuildLoading(Scene scene)
     {
-        scene.CreateObject("Loading").AddComponent<LoadingStandIn>();
+        scene.CreateObject("Loading stand-in").AddComponent<LoadingStandIn>();
         Backdrop(scene, "loading");
     }
 

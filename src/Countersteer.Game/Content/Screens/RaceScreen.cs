@@ -185,7 +185,7 @@ public static class RaceScreen
         MenuButton(scene, card, "Resume", "RESUME", 258f, Accent, ui.ResumeGame, [Key.Escape, Key.P]);
         MenuButton(scene, card, "Settings", "SETTINGS", 338f, Plain, ui.Settings);
         MenuButton(scene, card, "Restart", "RESTART", 418f, Plain, ui.Restart);
-        MenuButton(scene, card, "Garage", "GARAGE", 498f, Plain, ui.MainMenu);
+        MenuButton(scene, card, "Home", "GARAGE", 498f, Plain, ui.MainMenu);
         ui.PausePanel = panel;
         panel.SetActive(false);
     }
