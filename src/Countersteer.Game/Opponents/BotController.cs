@@ -1,6 +1,5 @@
 using System.Numerics;
 using Countersteer.Engine;
-using Countersteer.Engine.Physics;
 using Countersteer.Engine.Rendering;
 using Countersteer.Game.Vehicle;
 
