@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sim") return SimCommand.Run(args[1..], Console.Out, Console.Error);
         if (!HostOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Countersteer: {error}");

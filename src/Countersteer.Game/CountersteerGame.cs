@@ -25,6 +25,9 @@ public sealed class CountersteerGame : IGame
     public static IReadOnlyList<string> PlayableScenes { get; } =
         [SceneNames.Start, SceneNames.DriveTest, SceneNames.DriveTestLoad, SceneNames.Axes];
 
+    /// <summary>The scenes that hold a race, the ones the simulator can run.</summary>
+    public static IReadOnlyList<string> RaceScenes { get; } = [];
+
     /// <summary>The car the test lot drives: <see cref="GameStart.Car"/> (1 to 20), else the first.</summary>
     public CarDefinition LotCar => CarCatalog.Cars[Math.Clamp(Start.Car ?? 1, 1, CarCatalog.Cars.Count) - 1];
 
