@@ -72,7 +72,7 @@ public static class RaceSimulator
         var scene = runner.Engine.LoadSceneNow(game.FirstScene);
         var manager = scene.FindAll<GameManager>().FirstOrDefault()
             ?? throw new InvalidOperationException($"'{request.Scene}' is not a race scene");
-        var line = scene.FindAll<CourseLine>().FirstOrDefault()
+        var line = scene.FindAll<CourseCentreLine>().FirstOrDefault()
             ?? throw new InvalidOperationException($"'{request.Scene}' has no course line to follow");
         manager.carController.Owner.AddComponent(new TestPilot { line = line.points });
 
