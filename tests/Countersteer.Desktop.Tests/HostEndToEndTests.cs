@@ -124,6 +124,25 @@ public class HostEndToEndTests
     }
 
     [Fact]
+    public void A_script_with_a_numeric_key_is_refused_by_its_line_and_exits_2()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var script = Path.Combine(folder, "keys.txt");
+            File.WriteAllText(script, "# numbers are not key names\n20 key-down 99\n");
+            var (exit, _, errors) = HostProcess.Run(["--frames", "30", "--input", script, "--data-dir", folder], underXvfb: false);
+            Assert.Equal(2, exit);
+            Assert.Contains("line 2", errors);
+            Assert.DoesNotContain("   at ", errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_unknown_scene_is_refused_with_the_known_ones()
     {
         var folder = TempFolder();
