@@ -27,6 +27,7 @@ internal sealed class DesktopHost : IDisposable
     {
         _engine = engine;
         _options = options;
+        if (Environment.GetEnvironmentVariable("COUNTERSTEER_DEBUG") == "1") engine.Log.DebugEnabled = true;
         _renderer = new SceneRenderer(engine.Log);
         _ui.TextureLookup = _renderer.Textures.Get;
         _audio = RaylibAudioOutput.TryOpen(engine.Log);
