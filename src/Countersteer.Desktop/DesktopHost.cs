@@ -38,7 +38,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Opens the window; null when no window could be made.</summary>
     public static DesktopHost? Open(GameEngine engine, HostOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.Install(engine.Log);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Benchmark && engine.Pacing.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
