@@ -27,6 +27,7 @@ internal sealed class DesktopHost : IDisposable
     {
         _engine = engine;
         _options = options;
+        if (Environment.GetEnvironmentVariable("COUNTERSTEER_DEBUG") == "1") engine.Log.DebugEnabled = true;
         _renderer = new SceneRenderer(engine.Log);
         _ui.TextureLookup = _renderer.Textures.Get;
         _audio = RaylibAudioOutput.TryOpen(engine.Log);
@@ -37,7 +38,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Opens the window; null when no window could be made.</summary>
     public static DesktopHost? Open(GameEngine engine, HostOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.Install(engine.Log);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Benchmark && engine.Pacing.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

@@ -100,9 +100,11 @@ public sealed class InputScript
         }
         Key KeyName()
         {
-            if (parts.Length < 3 || !Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || key == Key.None)
+            // Only a name: Enum.TryParse would also take "99" or "A,B" and hand back a key that does not exist.
+            var name = parts.Length < 3 ? null : Enum.GetNames<Key>().Skip(1).FirstOrDefault(n => string.Equals(n, parts[2], StringComparison.OrdinalIgnoreCase));
+            if (name is null)
                 throw new FormatException($"{parts[1]} needs a key name ({string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
-            return key;
+            return Enum.Parse<Key>(name);
         }
         return parts[1].ToLowerInvariant() switch
         {

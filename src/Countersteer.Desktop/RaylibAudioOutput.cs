@@ -28,8 +28,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device; null (after one warning) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen(Log log)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
+        var ready = NativeMessages.FileOnly(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
+        if (ready) return new RaylibAudioOutput();
         log.Warning("No audio device; the game runs silent");
         return null;
     }

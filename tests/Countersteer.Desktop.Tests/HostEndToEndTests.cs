@@ -107,6 +107,32 @@ public class HostEndToEndTests
         }
     }
 
+    [WindowFact]
+    public void Without_a_sound_card_the_console_shows_only_the_games_warning_and_the_log_file_the_rest()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var (exit, output, errors) = HostProcess.Run(["--frames", "3", "--data-dir", folder], underXvfb: true);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+            var log = File.ReadAllText(Path.Combine(folder, "countersteer.log"));
+            var console = (output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (log.Contains("No audio device"))
+            {
+                var line = Assert.Single(console);
+                Assert.Contains("No audio device; the game runs silent", line);
+                // The sound libraries' own account of it is kept for whoever reads the log.
+                Assert.Contains("ALSA lib", log);
+                Assert.Contains("raylib: AUDIO: Failed to initialize playback device", log);
+            }
+            else Assert.Empty(console);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Bad_options_print_the_usage_and_exit_2()
     {
@@ -114,6 +140,25 @@ public class HostEndToEndTests
         Assert.Equal(2, exit);
         Assert.Contains("--frames needs a whole number", errors);
         Assert.Contains("usage: Countersteer", errors);
+    }
+
+    [Fact]
+    public void A_script_with_a_numeric_key_is_refused_by_its_line_and_exits_2()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var script = Path.Combine(folder, "keys.txt");
+            File.WriteAllText(script, "# numbers are not key names\n20 key-down 99\n");
+            var (exit, _, errors) = HostProcess.Run(["--frames", "30", "--input", script, "--data-dir", folder], underXvfb: false);
+            Assert.Equal(2, exit);
+            Assert.Contains("line 2", errors);
+            Assert.DoesNotContain("   at ", errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

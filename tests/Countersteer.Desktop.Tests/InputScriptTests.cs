@@ -47,6 +47,8 @@ public class InputScriptTests
     [InlineData("\n\nabc key-down A", "line 3", "frame number")]
     [InlineData("5 key-down", "line 1", "key name")]
     [InlineData("5 key-down Hyper", "line 1", "key name")]
+    [InlineData("20 key-down 99", "line 1", "key name")]
+    [InlineData("1 key-up A\n20 key-down -1", "line 2", "key name")]
     [InlineData("5 pointer-down 10", "line 1", "number")]
     [InlineData("5 pointer-move 10 ten", "line 1", "'ten' is not a number")]
     [InlineData("5 jump", "line 1", "unknown event 'jump'")]

@@ -1,22 +1,39 @@
+using System.Text;
+
 namespace Countersteer.Engine;
 
-public enum LogLevel { Information, Warning, Error }
+public enum LogLevel { Debug, Information, Warning, Error }
 
 /// <summary>The game's log: standard error, an optional file, and listeners (tests capture through one).</summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>Size at which the file is set aside as the old log and a new one begun: two files at most.</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
     private readonly object _gate = new();
-    private TextWriter? _file;
+    private StreamWriter? _file;
+    private long _fileBytes;
 
     public bool WriteToStandardError { get; set; } = true;
 
     /// <summary>The least level that reaches standard error; the file and the listeners get every line.</summary>
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>Debug lines are dropped before they reach anyone unless this is set.</summary>
+    public bool DebugEnabled { get; set; }
+
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<LogLevel, string>? Written;
 
     public string? FilePath { get; private set; }
+
+    /// <summary>Where the file goes when it reaches <see cref="MaxFileBytes"/>, replacing the one before.</summary>
+    public string? OldFilePath => FilePath is null ? null : FilePath + ".1";
+
+    /// <summary>Whether a line of this level would be written; check it before building a costly message.</summary>
+    public bool IsEnabled(LogLevel level) => level != LogLevel.Debug || DebugEnabled;
 
     /// <summary>Appends every later line to a file; the folder is created if needed.</summary>
     public void OpenFile(string path)
@@ -24,31 +41,80 @@ public sealed class Log : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            CloseFile();
+            _file = OpenWriter(path);
+            _fileBytes = _file.BaseStream.CanSeek ? _file.BaseStream.Length : 0;
             FilePath = path;
         }
     }
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Information, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes a line; never throws for a file that can't be written (it is reported once and dropped).</summary>
     public void Write(LogLevel level, string message)
     {
+        if (!IsEnabled(level)) return;
         Written?.Invoke(level, message);
         var toConsole = WriteToStandardError && level >= ConsoleLevel;
         if (!toConsole && _file is null) return;
-        var line = $"{DateTime.Now:HH:mm:ss.fff} {Label(level)} {message}";
+        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Label(level)} {message}";
+        string? failure;
         lock (_gate)
         {
             if (toConsole) Console.Error.WriteLine(line);
-            _file?.WriteLine(line);
+            failure = _file is null ? null : WriteToFile(line);
         }
+        if (failure is not null) Error(failure);
+    }
+
+    /// <summary>Appends a line, starting a new file first if it would pass the size limit. Returns why it failed, if it did.</summary>
+    private string? WriteToFile(string line)
+    {
+        var bytes = Encoding.UTF8.GetByteCount(line) + 1;
+        try
+        {
+            if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes)
+            {
+                _file!.Dispose();
+                _file = null;
+                File.Move(FilePath!, OldFilePath!, overwrite: true);
+                _file = OpenWriter(FilePath!);
+                _fileBytes = 0;
+            }
+            _file!.WriteLine(line);
+            _fileBytes += bytes;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a folder gone read-only: the game goes on, the file is given up.
+            CloseFile();
+            return $"couldn't write the log file {FilePath} ({e.Message}); it is no longer written";
+        }
+    }
+
+    private static StreamWriter OpenWriter(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1)) { AutoFlush = true };
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The line that failed is still buffered and fails again on close; it is lost either way.
+        }
+        _file = null;
     }
 
     private static string Label(LogLevel level) => level switch
     {
+        LogLevel.Debug => "[debug]",
         LogLevel.Warning => "[warn] ",
         LogLevel.Error => "[error]",
         _ => "[info] ",
@@ -56,10 +122,6 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) CloseFile();
     }
 }

@@ -9,15 +9,25 @@ namespace Countersteer.Engine;
 /// </summary>
 public sealed class KeyValueStore
 {
+    // After a failed save the next attempt waits for a change or this long, so a full disk is not hit every frame.
+    private const long RetryMilliseconds = 5000;
+
     private readonly Dictionary<string, int> _integers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
+    private bool _keepFileAsItIs;
+    private bool _saveFailing;
+    private bool _changedSinceFailure;
+    private long _retryAt;
 
     /// <summary>A store kept only in memory, for tests and tools.</summary>
     public KeyValueStore(Log log) => _log = log;
 
-    /// <summary>A store backed by a file; a file that does not parse is moved aside and the game starts fresh.</summary>
+    /// <summary>
+    /// A store backed by a file; a file that does not parse is moved aside and the game starts fresh. A file that
+    /// can't be read or moved aside is left untouched: the game starts fresh and keeps its progress in memory only.
+    /// </summary>
     public KeyValueStore(Log log, string path) : this(log)
     {
         FilePath = path;
@@ -28,6 +38,9 @@ public sealed class KeyValueStore
 
     /// <summary>Where a damaged file was moved on load, if one was.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>Whether changes go to the file; false when the file found on load had to be left as it was.</summary>
+    public bool SavesToFile => FilePath is not null && !_keepFileAsItIs;
 
     public bool HasKey(string key) => _integers.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -42,7 +55,7 @@ public sealed class KeyValueStore
         _strings.Remove(key);
         if (_integers.TryGetValue(key, out var old) && old == value) return;
         _integers[key] = value;
-        _dirty = true;
+        MarkChanged();
     }
 
     public void SetString(string key, string value)
@@ -50,38 +63,60 @@ public sealed class KeyValueStore
         _integers.Remove(key);
         if (_strings.TryGetValue(key, out var old) && old == value) return;
         _strings[key] = value;
-        _dirty = true;
+        MarkChanged();
     }
 
-    /// <summary>Writes pending changes to disk; the engine calls it at the end of every frame.</summary>
+    private void MarkChanged()
+    {
+        _dirty = true;
+        _changedSinceFailure = true;
+    }
+
+    /// <summary>
+    /// Writes pending changes to disk; the engine calls it at the end of every frame. A save that fails keeps the
+    /// last good file and the values in memory, is reported once, and is tried again later.
+    /// </summary>
     public void Flush()
     {
-        if (!_dirty || FilePath is null) return;
-        _dirty = false;
+        if (!_dirty || !SavesToFile) return;
+        if (_saveFailing && !_changedSinceFailure && Environment.TickCount64 < _retryAt) return;
         var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath!))!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, new SaveFile { Integers = _integers, Strings = _strings }, SaveFileContext.Default.SaveFile);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, FilePath!, overwrite: true);
+            _dirty = false;
+            if (_saveFailing) _log.Info($"progress saved to {FilePath} again");
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _dirty = true;
-            _log.Error($"could not save progress to {FilePath}: {e.Message}");
+            // A half-written temporary file would only take more of a full disk.
+            TryDelete(temp);
+            _changedSinceFailure = false;
+            _retryAt = Environment.TickCount64 + RetryMilliseconds;
+            if (_saveFailing) return;
+            _saveFailing = true;
+            _log.Error($"could not save progress to {FilePath} ({e.Message}); the last saved file is kept and the game goes on");
         }
     }
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        if (Directory.Exists(FilePath))
+        {
+            LeaveFileAsItIs("is a folder, not a file");
+            return;
+        }
+        if (!File.Exists(FilePath)) return;
         try
         {
-            using var stream = File.OpenRead(FilePath);
+            using var stream = File.OpenRead(FilePath!);
             var file = JsonSerializer.Deserialize(stream, SaveFileContext.Default.SaveFile) ?? throw new JsonException("empty save file");
             foreach (var (key, value) in file.Integers ?? new()) _integers[key] = value;
             foreach (var (key, value) in file.Strings ?? new())
@@ -91,9 +126,48 @@ public sealed class KeyValueStore
         {
             _integers.Clear();
             _strings.Clear();
-            SetAsidePath = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            File.Move(FilePath, SetAsidePath, overwrite: true);
-            _log.Error($"save file {FilePath} is damaged ({e.Message}); kept it as {SetAsidePath} and started fresh");
+            SetAside(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _integers.Clear();
+            _strings.Clear();
+            LeaveFileAsItIs($"can't be read ({e.Message})");
+        }
+    }
+
+    private void SetAside(string damage)
+    {
+        var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        try
+        {
+            File.Move(FilePath!, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LeaveFileAsItIs($"is damaged ({damage}) and can't be kept aside ({e.Message})");
+            return;
+        }
+        SetAsidePath = aside;
+        _log.Error($"save file {FilePath} is damaged ({damage}); kept it as {aside} and started fresh");
+    }
+
+    /// <summary>The player's file may still hold their progress: never overwrite it, play on from memory.</summary>
+    private void LeaveFileAsItIs(string why)
+    {
+        _keepFileAsItIs = true;
+        _log.Error($"save file {FilePath} {why}; started fresh, left the file as it is, and progress is kept only until the game closes");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do; a stale temporary file is ignored on load.
         }
     }
 }

@@ -74,12 +74,14 @@ public sealed class AudioSpectrum : Component
 
     private void WriteLevel(float level)
     {
+        // A line every frame: only for a debugging session, and not even formatted otherwise.
+        if (!Log.IsEnabled(LogLevel.Debug)) return;
         if (level != _loggedLevel || _loggedLine.Length == 0)
         {
             _loggedLevel = level;
             _loggedLine = "total " + level.ToString(CultureInfo.InvariantCulture);
         }
-        Log.Info(_loggedLine);
+        Log.Debug(_loggedLine);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

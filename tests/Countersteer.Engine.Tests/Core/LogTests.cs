@@ -26,6 +26,8 @@ public sealed class LogTests : IDisposable
             log.Dispose();
 
             var file = File.ReadAllText(path);
+            // Dated, so a log kept across days still reads in order.
+            Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[info\]", file);
             Assert.Contains("[info]   car nubmer 3", file);
             Assert.Contains("[warn]  No audio device", file);
             Assert.Contains("[error] Scene 'x'", file);
@@ -33,6 +35,75 @@ public sealed class LogTests : IDisposable
             Assert.Equal(" car nubmer 3", heard[0].Item2);
             Assert.DoesNotContain("car nubmer", console.ToString());
             Assert.Contains("No audio device", console.ToString());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+
+    [Fact]
+    public void Debug_lines_reach_no_one_until_debug_is_on()
+    {
+        var heard = new List<string>();
+        using var log = new Log { WriteToStandardError = false };
+        log.Written += (_, message) => heard.Add(message);
+        var path = Path.Combine(_dir, "game.log");
+        log.OpenFile(path);
+
+        Assert.False(log.IsEnabled(LogLevel.Debug));
+        log.Debug("total 0.5");
+        log.DebugEnabled = true;
+        log.Debug("total 0.625");
+        log.Dispose();
+
+        Assert.Equal(["total 0.625"], heard);
+        var file = File.ReadAllText(path);
+        Assert.DoesNotContain("total 0.5", file);
+        Assert.Contains("[debug] total 0.625", file);
+    }
+
+    [Fact]
+    public void The_file_is_set_aside_at_its_size_limit_keeping_one_old_file()
+    {
+        var path = Path.Combine(_dir, "game.log");
+        File.WriteAllText(path, new string('x', 900) + "\n");
+        using (var log = new Log { WriteToStandardError = false, MaxFileBytes = 1000 })
+        {
+            log.OpenFile(path);
+            for (var i = 0; i < 100; i++) log.Info($"line {i:D3} of a long run");
+        }
+
+        Assert.InRange(new FileInfo(path).Length, 1, 1000);
+        Assert.InRange(new FileInfo(path + ".1").Length, 1, 1000);
+        Assert.Equal([path, path + ".1"], Directory.GetFiles(_dir).Order());
+        Assert.EndsWith("line 099 of a long run", File.ReadAllText(path).TrimEnd());
+        Assert.DoesNotContain("xxx", File.ReadAllText(path + ".1"));
+    }
+
+    [Fact]
+    public void A_full_disk_is_reported_once_and_the_file_dropped_without_an_exception()
+    {
+        // Every write to /dev/full fails with "No space left on device".
+        if (!File.Exists("/dev/full")) return;
+        var errors = new List<string>();
+        var console = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            using var log = new Log { ConsoleLevel = LogLevel.Warning };
+            log.Written += (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+            log.OpenFile("/dev/full");
+
+            for (var i = 0; i < 5; i++) log.Info($"car number {i}");
+            log.Warning("still here");
+
+            var report = Assert.Single(errors);
+            Assert.Contains("/dev/full", report);
+            Assert.Contains("No space left", report);
+            Assert.Single(console.ToString().Split('\n'), l => l.Contains("/dev/full"));
+            Assert.Contains("still here", console.ToString());
         }
         finally
         {

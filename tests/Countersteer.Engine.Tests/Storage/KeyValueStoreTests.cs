@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Countersteer.Engine.Tests.Storage;
 
@@ -12,7 +13,13 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private string SavePath => Path.Combine(_dir, "progress.json");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        // Give back the rights the fault cases took away, or the folder can't be deleted.
+        foreach (var path in Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Prepend(_dir))
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Directory.Delete(_dir, recursive: true);
+    }
 
     [Fact]
     public void Values_round_trip_through_the_file()
@@ -108,4 +115,99 @@ public sealed class KeyValueStoreTests : IDisposable
         }
         Assert.True(new KeyValueStore(_log, SavePath).GetInt("DriftPoitns") > 0);
     }
+
+    private const UnixFileMode Everyone = (UnixFileMode)0b111_111_111;
+    private const UnixFileMode ReadAndEnter = (UnixFileMode)0b101_101_101;
+
+    [Theory]
+    [InlineData("unreadable file", "can't be read", 0, false)]
+    [InlineData("damaged file in a read-only folder", "can't be kept aside", 0, false)]
+    [InlineData("progress.json is a folder", "is a folder", 0, false)]
+    [InlineData("read-only folder", "could not save progress", 4500, true)]
+    public void A_save_file_the_game_cant_use_is_reported_once_and_left_as_it_is(string fault, string report, int loaded, bool saves)
+    {
+        var folder = Path.Combine(_dir, "data");
+        var save = Path.Combine(folder, "progress.json");
+        Directory.CreateDirectory(folder);
+        File.SetUnixFileMode(_dir, ReadAndEnter | UnixFileMode.UserWrite);
+        var good = "{ \"Integers\": { \"DriftPoitns\": 4500 } }";
+        switch (fault)
+        {
+            case "unreadable file":
+                File.WriteAllText(save, good);
+                File.SetUnixFileMode(save, UnixFileMode.None);
+                // Writable folder: a save could replace the file, and must not.
+                File.SetUnixFileMode(folder, Everyone);
+                break;
+            case "damaged file in a read-only folder":
+                File.WriteAllText(save, "{ \"Integers\": { \"DriftPoi");
+                File.SetUnixFileMode(folder, ReadAndEnter);
+                break;
+            case "progress.json is a folder":
+                Directory.CreateDirectory(save);
+                File.SetUnixFileMode(folder, Everyone);
+                break;
+            case "read-only folder":
+                File.WriteAllText(save, good);
+                File.SetUnixFileMode(folder, ReadAndEnter);
+                break;
+        }
+        var before = File.Exists(save) ? File.ReadAllBytes(save) : null;
+
+        var output = RunProbe(save);
+
+        Assert.Single(output, l => l.StartsWith("error ", StringComparison.Ordinal));
+        Assert.Contains(output, l => l.StartsWith("error ", StringComparison.Ordinal) && l.Contains(report));
+        Assert.Contains($"loaded DriftPoitns={loaded} saves={saves}", output);
+        Assert.Contains("kept DriftPoitns=102", output);
+        Assert.Equal(new[] { save }, Directory.GetFileSystemEntries(folder));
+        if (before is null) Assert.True(Directory.Exists(save));
+        else Assert.Equal(before, File.ReadAllBytes(save));
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_last_good_file_cleans_up_and_saves_once_there_is_room()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var store = new KeyValueStore(_log, SavePath);
+        store.SetInt("DriftPoitns", 4500);
+        store.Flush();
+        var good = File.ReadAllBytes(SavePath);
+
+        // The temporary file leads to /dev/full, where every write fails with "No space left on device".
+        for (var i = 0; i < 3; i++)
+        {
+            File.CreateSymbolicLink(SavePath + ".tmp", "/dev/full");
+            store.SetInt("DriftPoitns", 5000 + i);
+            store.Flush();
+            Assert.False(File.Exists(SavePath + ".tmp"));
+        }
+        Assert.Contains("No space left", Assert.Single(_errors));
+        Assert.Equal(good, File.ReadAllBytes(SavePath));
+
+        store.SetInt("DriftPoitns", 6000);
+        store.Flush();
+        Assert.Equal(6000, new KeyValueStore(_log, SavePath).GetInt("DriftPoitns"));
+        Assert.Single(_errors);
+    }
+
+    /// <summary>Runs <see cref="StoreProbeProcess"/> on a save file as an ordinary user (root reads past any permission).</summary>
+    private static string[] RunProbe(string save)
+    {
+        var root = geteuid() == 0;
+        var start = new ProcessStartInfo(root ? "setpriv" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (root)
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "exec", typeof(StoreProbeProcess).Assembly.Location, StoreProbeProcess.Verb, save }) start.ArgumentList.Add(a);
+        start.Environment["HOME"] = Path.GetTempPath();
+        using var child = Process.Start(start)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        Assert.True(child.ExitCode == 0, $"probe exited {child.ExitCode}: {errors.Result}");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [DllImport("libc")]
+    private static extern uint geteuid();
 }

@@ -2,7 +2,7 @@ namespace Countersteer.Engine.Tests.Storage;
 
 /// <summary>
 /// Entry point of the test assembly when run as a child process: writes to a store in a tight loop
-/// until killed, so a test can kill it mid-write.
+/// until killed, so a test can kill it mid-write (or hands over to <see cref="StoreProbeProcess"/>).
 /// </summary>
 public static class StoreWriterProcess
 {
@@ -10,6 +10,7 @@ public static class StoreWriterProcess
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == StoreProbeProcess.Verb) return StoreProbeProcess.Run(args[1]);
         if (args.Length != 2 || args[0] != Verb) return 2;
         var log = new Log { WriteToStandardError = false };
         var store = new KeyValueStore(log, args[1]);

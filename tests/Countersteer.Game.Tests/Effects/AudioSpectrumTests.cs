@@ -36,6 +36,7 @@ public sealed class AudioSpectrumTests : IDisposable
         });
         spectrum = built;
         source = audio;
+        rig.Runner.Engine.Log.DebugEnabled = true;
         rig.Runner.Step(1);
     }
 
@@ -68,7 +69,31 @@ public sealed class AudioSpectrumTests : IDisposable
         Assert.InRange(spectrum.cubeTopValue[3], 9.5f, 10f);
         Assert.Equal(0f, spectrum.GlowVal);
         Assert.Equal(Colour.Clear, glowMat.Emission with { A = 0f });
-        Assert.Equal("total 0", rig.Runner.Lines[^1].Message);
+        Assert.Equal((LogLevel.Debug, "total 0"), rig.Runner.Lines[^1]);
+    }
+
+    [Fact]
+    public void With_debug_off_the_level_line_is_neither_written_nor_built()
+    {
+        rig.Runner.Engine.Log.DebugEnabled = false;
+        source.Play();
+        rig.Runner.Step(1);
+        rig.Runner.Lines.Clear();
+
+        // Its own frame only, at a level that changes every time, so a formatted line would allocate.
+        var frame = typeof(Component).GetMethod("OnFrame", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        var call = frame.CreateDelegate<Action>(spectrum);
+        call();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            source.Volume = 0.5f + 0.02f * i;
+            call();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        rig.Runner.Step(5);
+        Assert.DoesNotContain(rig.Runner.Lines, l => l.Message.StartsWith("total", StringComparison.Ordinal));
     }
 
     [Fact]
