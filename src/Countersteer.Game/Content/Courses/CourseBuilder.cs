@@ -192,10 +192,12 @@ public static class CourseBuilder
             var back = side * (data.WallOffset + WallThickness);
             var h = data.WallHeight;
             var b = new MeshBuilder();
-            WallFace(b, line, rows, i => line.Surface(i, foot), i => line.Surface(i, foot) + Vector3.UnitY * h, -side);
+            // Both faces reach down below the ground: where a banked corner raises the outer run-off, a level ray from
+            // the road still meets the wall under the road's raised edge instead of passing beneath it.
+            var below = GroundLevel - 0.3f;
+            WallFace(b, line, rows, i => line.Surface(i, foot) with { Y = below }, i => line.Surface(i, foot) + Vector3.UnitY * h, -side);
             WallFace(b, line, rows, i => line.Surface(i, foot) + Vector3.UnitY * h, i => line.Surface(i, back) + Vector3.UnitY * h, 0);
-            // The back reaches below the ground wherever the run-off stands raised on a banked corner.
-            WallFace(b, line, rows, i => line.Surface(i, back) with { Y = GroundLevel - 0.3f }, i => line.Surface(i, back) + Vector3.UnitY * h, side);
+            WallFace(b, line, rows, i => line.Surface(i, back) with { Y = below }, i => line.Surface(i, back) + Vector3.UnitY * h, side);
             var mesh = b.ToMesh("wall");
 
             var wall = scene.CreateObject(side < 0 ? "WallLeft" : "WallRight", root.Transform);
