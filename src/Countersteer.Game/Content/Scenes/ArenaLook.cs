@@ -37,7 +37,7 @@ public static class ArenaLook
         // Tyre stacks to drift round: inside the bowl, so each has a collider on the obstacle layer.
         var tyres = new MeshBuilder();
         var tyreMaterial = new Material("tyres", new Colour(0.09f, 0.09f, 0.1f)) { Specular = 0.15f };
-        foreach (var offset in new[] { Vector3.Zero, new Vector3(0f, 0f, 24f), new Vector3(0f, 0f, -24f) })
+        foreach (var offset in new[] { Vector3.Zero, new Vector3(16f, 0f, 0f), new Vector3(-16f, 0f, 0f) })
         {
             var foot = middle + offset;
             for (var k = 0; k < 4; k++) tyres.Cylinder(foot + new Vector3(0f, 0.15f + k * 0.3f, 0f), 0.6f, 0.28f, 14);

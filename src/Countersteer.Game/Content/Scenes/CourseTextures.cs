@@ -24,7 +24,8 @@ internal static class CourseTextures
         if (s_registered) return;
         s_registered = true;
         Add(StadiumFloor, new TextureDescription(TexturePattern.Noise, new Colour(0.13f, 0.14f, 0.17f), new Colour(0.22f, 0.23f, 0.27f), Frequency: 24, Seed: 31));
-        Add(Crowd, new TextureDescription(TexturePattern.Asphalt, new Colour(0.10f, 0.09f, 0.16f), new Colour(0.95f, 0.78f, 0.62f), Size: 128, Seed: 32));
+        // A dark crowd speckled with lit faces.
+        Add(Crowd, new TextureDescription(TexturePattern.Asphalt, new Colour(0.10f, 0.10f, 0.18f), new Colour(1f, 0.86f, 0.70f), Size: 128, Seed: 32));
         Add(StadiumBarrier, new TextureDescription(TexturePattern.Stripes, new Colour(0.10f, 0.28f, 0.85f), new Colour(0.94f, 0.94f, 0.97f), Size: 64, Frequency: 2));
         Add(DustRoad, new TextureDescription(TexturePattern.Noise, new Colour(0.50f, 0.36f, 0.23f), new Colour(0.68f, 0.53f, 0.37f), Frequency: 20, Seed: 33));
         Add(DustBerm, new TextureDescription(TexturePattern.Noise, new Colour(0.38f, 0.27f, 0.17f), new Colour(0.52f, 0.39f, 0.26f), Frequency: 32, Seed: 34));

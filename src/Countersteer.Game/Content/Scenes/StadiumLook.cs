@@ -91,7 +91,8 @@ public static class StadiumLook
         scene.CreateObject("StandSeats", root.Transform).AddComponent(new MeshRenderer
         {
             Mesh = seats.ToMesh("stand seats"),
-            Material = new Material("crowd", Colour.White, CourseTextures.Crowd),
+            // Lit from the floodlights above: a little light of its own keeps the crowd from sinking into the night.
+            Material = new Material("crowd", Colour.White, CourseTextures.Crowd) { Emission = new Colour(0.18f, 0.16f, 0.2f) },
         });
         scene.CreateObject("StandRoofs", root.Transform).AddComponent(new MeshRenderer
         {

@@ -150,6 +150,43 @@ public sealed class CourseBuilderTests : IDisposable
         Assert.Subset(new HashSet<string> { "Road", "Kerbs" }, names);
     }
 
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Repeated_scenery_is_drawn_from_a_few_meshes(string name)
+    {
+        Build(name);
+        var renderers = runner.Scene.Renderers;
+        Assert.InRange(renderers.Count, 8, 24);
+        Assert.All(renderers, r => Assert.InRange(r.Mesh!.VertexCount, 1, 200_000));
+    }
+
+    [Fact]
+    public void A_course_with_heights_climbs_and_its_road_and_walls_follow()
+    {
+        var hilly = CourseLoader.Parse("hill.json", """
+            {
+              "format": 1, "theme": "Dust", "roadWidth": 16, "wallHeight": 1.2, "checkpoints": 2, "start": { "distance": 0 },
+              "points": [ { "x": 0, "z": 0 }, { "x": 200, "z": 0, "y": 6 }, { "x": 200, "z": 200, "y": 12 }, { "x": 0, "z": 200, "y": 4 } ]
+            }
+            """);
+        BuiltCourse course = null!;
+        runner.Load("course", scene => course = CourseBuilder.Build(scene, hilly));
+        runner.Step(1);
+        var line = course.Line;
+        var top = line.Nearest(new Vector3(200f, 0f, 200f));
+        Assert.InRange(line[top].Position.Y, 10f, 13f);
+
+        var down = Vector3.Normalize(new Vector3(0.0013f, -1f, 0.0007f));
+        for (var i = 1; i < line.Count; i += 7)
+        {
+            var surface = line[i].Position;
+            Assert.True(runner.Scene.Raycast(surface + new Vector3(0f, 3f, 0f), down, 4f, 1, out var hit), $"a hole in the road at sample {i}");
+            Assert.InRange(hit.Point.Y, surface.Y - 0.1f, surface.Y + 0.1f);
+            Assert.True(runner.Scene.Raycast(OffEdge(line[i]), line[i].Right, 30f, 1 << CourseBuilder.WallLayer, out var wall));
+            Assert.InRange(wall.Distance, hilly.WallOffset - 1f, hilly.WallOffset + 1.5f);
+        }
+    }
+
     [Fact]
     public void Bad_data_builds_nothing()
     {
