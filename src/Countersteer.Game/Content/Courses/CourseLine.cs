@@ -230,7 +230,7 @@ public sealed class CourseLine
     private static void CheckCrossings(CourseData data, Vector3[] positions, int[] origins, float spacing)
     {
         var n = positions.Length;
-        var clearance = 2f * data.WallOffset + 1f;
+        var clearance = 2f * (data.WallOffset + CourseBuilder.WallThickness) + 1f;
         // Stretches closer along the road than this are neighbours, not a crossing.
         var apart = (int)MathF.Ceiling(3f * clearance / spacing);
         var stride = Math.Max(1, (int)(2f / spacing));
