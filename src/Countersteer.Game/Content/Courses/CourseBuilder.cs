@@ -1,0 +1,291 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Engine.Rendering;
+using Countersteer.Game.Content.Scenes;
+
+namespace Countersteer.Game.Content.Courses;
+
+/// <summary>
+/// Builds a course into a scene: ground, road, kerbs and run-off with their colliders, a wall either side on the
+/// obstacle layer, the start spot, the checkpoint chain, the player's finish line, the opponents' finish trigger
+/// and the course guide's waypoints. Only objects and colliders: the race components are attached by whoever
+/// builds the race scene. The data is checked before the first object is made, so a bad file leaves no half scene.
+/// </summary>
+public static class CourseBuilder
+{
+    public const int WallLayer = 11;
+    /// <summary>The walls' layer when the scene's race manager sets <c>isFakeCollider</c>.</summary>
+    public const int FakeWallLayer = 13;
+    public const float WallThickness = 0.6f;
+    public const float WaypointSpacing = 4f;
+    /// <summary>The finish line lies this far behind the start spot, so the first pass comes after a full lap.</summary>
+    public const float FinishBehindStart = 6f;
+    public const float GroundLevel = -0.2f;
+    private const float RowSpacing = 2f;
+    private const float TriggerHeight = 10f;
+    private const float TriggerDepth = 4f;
+
+    public static BuiltCourse Build(Scene scene, string courseName, bool isFakeCollider = false) =>
+        Build(scene, CourseLoader.Load(courseName), isFakeCollider);
+
+    public static BuiltCourse Build(Scene scene, CourseData data, bool isFakeCollider = false)
+    {
+        var line = CourseLine.From(data);
+        var surfaces = CourseLooks.Surfaces(data.Theme);
+        var root = scene.CreateObject("Course");
+        var rows = Rows(line);
+
+        Ground(scene, root, line, surfaces);
+        Surfaces(scene, root, data, line, rows, surfaces);
+        var walls = Walls(scene, root, data, line, rows, surfaces.Wall, isFakeCollider ? FakeWallLayer : WallLayer);
+
+        var startIndex = line.IndexAt(data.StartDistance);
+        var startRotation = Heading(line[startIndex]);
+        var startPosition = line.Surface(startIndex, data.StartOffset);
+        var start = scene.CreateObject("StartSpot", root.Transform);
+        start.Transform.SetPositionAndRotation(startPosition, startRotation);
+
+        var checkpoints = new List<SceneObject>();
+        for (var i = 1; i <= data.Checkpoints; i++)
+        {
+            var at = data.StartDistance + line.Length * i / (data.Checkpoints + 1);
+            checkpoints.Add(Gate(scene, root, "Checkpoint" + i, line, data, at, armed: i == 1));
+        }
+        var finishDistance = data.StartDistance - FinishBehindStart;
+        var finish = Gate(scene, root, "FinishLine", line, data, finishDistance, armed: false);
+        var botFinish = Gate(scene, root, "BotFinishLine", line, data, finishDistance, armed: true);
+        FinishStripe(scene, root, line, data, finishDistance);
+
+        var waypoints = Waypoints(scene, root, line, data.StartDistance);
+        return new BuiltCourse(data, line, root, start, startPosition, startRotation, checkpoints, finish, botFinish, waypoints, walls)
+        {
+            FinishDistance = Positive(finishDistance, line.Length),
+        };
+    }
+
+    /// <summary>The samples the meshes are built on, about two metres apart.</summary>
+    private static int[] Rows(CourseLine line)
+    {
+        var step = Math.Max(1, (int)MathF.Round(RowSpacing / line.Spacing));
+        var rows = new List<int>();
+        for (var i = 0; i < line.Count; i += step) rows.Add(i);
+        return rows.ToArray();
+    }
+
+    private static Quaternion Heading(CourseSample s) => Rotations.LookRotation(Vector3.Normalize(s.Forward with { Y = 0f }));
+
+    private static float Positive(float distance, float length) => ((distance % length) + length) % length;
+
+    private static void Ground(Scene scene, SceneObject root, CourseLine line, CourseSurfaces surfaces)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var s in line.Samples)
+        {
+            min = Vector2.Min(min, new Vector2(s.Position.X, s.Position.Z));
+            max = Vector2.Max(max, new Vector2(s.Position.X, s.Position.Z));
+        }
+        var centre = (min + max) * 0.5f;
+        var size = MathF.Max(max.X - min.X, max.Y - min.Y) + 1600f;
+        var ground = scene.CreateObject("Ground", root.Transform);
+        ground.Transform.Position = new Vector3(centre.X, GroundLevel, centre.Y);
+        ground.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Plane(Vector3.Zero, new Vector2(size), 16).ToMesh("ground"), Material = Scaled(surfaces.Ground, size / 12f) });
+        // A slab, not a mesh: nothing that lands off the course falls through a seam.
+        ground.AddComponent(new BoxCollider { Size = new Vector3(size, 2f, size), Center = new Vector3(0f, -1f, 0f) });
+    }
+
+    private static Material Scaled(Material material, float repeats)
+    {
+        var m = material.Clone();
+        m.TextureScale = new Vector2(repeats);
+        return m;
+    }
+
+    /// <summary>Road, kerbs and run-off: strips across the centre line, each solid for the wheels.</summary>
+    private static void Surfaces(Scene scene, SceneObject root, CourseData data, CourseLine line, int[] rows, CourseSurfaces surfaces)
+    {
+        var half = data.RoadWidth * 0.5f;
+        var kerb = half + data.KerbWidth;
+        var open = data.InnerWall ? 0 : line.InfieldSide;
+
+        var road = new MeshBuilder();
+        Strip(road, line, rows, -half, half, 0f, 1f, surfaces.RoadRepeat);
+        Solid(scene, root, "Road", road, surfaces.Road);
+
+        if (data.KerbWidth > 0f)
+        {
+            var kerbs = new MeshBuilder();
+            Strip(kerbs, line, rows, -kerb, -half, 0f, 1f, 4f);
+            Strip(kerbs, line, rows, half, kerb, 0f, 1f, 4f);
+            Solid(scene, root, "Kerbs", kerbs, surfaces.Kerb);
+        }
+
+        var runOff = new MeshBuilder();
+        const float metres = 6f;
+        if (data.RunOff > 0f)
+        {
+            if (open != -1) Strip(runOff, line, rows, -data.WallOffset, -kerb, -data.WallOffset / metres, -kerb / metres, metres);
+            if (open != 1) Strip(runOff, line, rows, kerb, data.WallOffset, kerb / metres, data.WallOffset / metres, metres);
+        }
+        if (open != 0) Infield(runOff, line, rows, open * kerb, metres);
+        if (runOff.VertexCount > 0) Solid(scene, root, "RunOff", runOff, surfaces.RunOff);
+    }
+
+    /// <summary>
+    /// A strip between two sideways offsets, facing up. U runs from <paramref name="u0"/> to <paramref name="u1"/>
+    /// across, V along the course, one repeat every <paramref name="metresPerRepeat"/>; the last row repeats the first
+    /// at the full lap so the texture runs on across the join.
+    /// </summary>
+    private static void Strip(MeshBuilder b, CourseLine line, int[] rows, float from, float to, float u0, float u1, float metresPerRepeat)
+    {
+        var first = b.VertexCount;
+        for (var r = 0; r <= rows.Length; r++)
+        {
+            var i = rows[r % rows.Length];
+            var v = (r == rows.Length ? line.Length : line[i].Distance) / metresPerRepeat;
+            b.AddVertex(line.Surface(i, from), Vector3.UnitY, new Vector2(u0, v));
+            b.AddVertex(line.Surface(i, to), Vector3.UnitY, new Vector2(u1, v));
+        }
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var a = first + 2 * r;
+            b.AddTriangle(a, a + 2, a + 1, Vector3.UnitY);
+            b.AddTriangle(a + 1, a + 2, a + 3, Vector3.UnitY);
+        }
+    }
+
+    /// <summary>An open infield: a fan from the middle of the course out to its inner kerb.</summary>
+    private static void Infield(MeshBuilder b, CourseLine line, int[] rows, float edge, float metres)
+    {
+        var middle = Vector3.Zero;
+        foreach (var i in rows) middle += line.Surface(i, edge);
+        middle /= rows.Length;
+        var hub = b.AddVertex(middle, Vector3.UnitY, new Vector2(middle.X, middle.Z) / metres);
+        var first = b.VertexCount;
+        foreach (var i in rows)
+        {
+            var p = line.Surface(i, edge);
+            b.AddVertex(p, Vector3.UnitY, new Vector2(p.X, p.Z) / metres);
+        }
+        for (var r = 0; r < rows.Length; r++) b.AddTriangle(hub, first + r, first + (r + 1) % rows.Length, Vector3.UnitY);
+    }
+
+    private static void Solid(Scene scene, SceneObject root, string name, MeshBuilder b, Material material)
+    {
+        var mesh = b.ToMesh(name);
+        mesh.RecalculateNormals();
+        var obj = scene.CreateObject(name, root.Transform);
+        obj.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        var collider = new MeshCollider();
+        collider.SetMesh(mesh);
+        obj.AddComponent(collider);
+    }
+
+    /// <summary>A wall at the foot of each run-off: its face to the road, its top and its back, on the obstacle layer.</summary>
+    private static List<SceneObject> Walls(Scene scene, SceneObject root, CourseData data, CourseLine line, int[] rows, Material material, int layer)
+    {
+        var walls = new List<SceneObject>();
+        foreach (var side in new[] { -1, 1 })
+        {
+            if (!data.InnerWall && side == line.InfieldSide) continue;
+            var foot = side * data.WallOffset;
+            var back = side * (data.WallOffset + WallThickness);
+            var h = data.WallHeight;
+            var b = new MeshBuilder();
+            // Both faces reach down below the ground: where a banked corner raises the outer run-off, a level ray from
+            // the road still meets the wall under the road's raised edge instead of passing beneath it.
+            var below = GroundLevel - 0.3f;
+            WallFace(b, line, rows, i => line.Surface(i, foot) with { Y = below }, i => line.Surface(i, foot) + Vector3.UnitY * h, -side);
+            WallFace(b, line, rows, i => line.Surface(i, foot) + Vector3.UnitY * h, i => line.Surface(i, back) + Vector3.UnitY * h, 0);
+            WallFace(b, line, rows, i => line.Surface(i, back) with { Y = below }, i => line.Surface(i, back) + Vector3.UnitY * h, side);
+            var mesh = b.ToMesh("wall");
+
+            var wall = scene.CreateObject(side < 0 ? "WallLeft" : "WallRight", root.Transform);
+            wall.Layer = layer;
+            wall.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+            var collider = new MeshCollider();
+            collider.SetMesh(mesh);
+            wall.AddComponent(collider);
+            walls.Add(wall);
+        }
+        return walls;
+    }
+
+    /// <summary>One face of a wall along the course between a lower and an upper edge, facing a side (−1 left, +1 right) or up (0).</summary>
+    private static void WallFace(MeshBuilder b, CourseLine line, int[] rows, Func<int, Vector3> lower, Func<int, Vector3> upper, int facing)
+    {
+        var first = b.VertexCount;
+        for (var r = 0; r <= rows.Length; r++)
+        {
+            var i = rows[r % rows.Length];
+            var normal = facing == 0 ? Vector3.UnitY : line[i].Right * facing;
+            // U up the face, V along the course: striped wall textures band along the wall.
+            var v = (r == rows.Length ? line.Length : line[i].Distance) / 3f;
+            var low = lower(i);
+            var high = upper(i);
+            b.AddVertex(low, normal, new Vector2(0f, v));
+            b.AddVertex(high, normal, new Vector2(Vector3.Distance(low, high) / 3f, v));
+        }
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var a = first + 2 * r;
+            var outward = facing == 0 ? Vector3.UnitY : line[rows[r]].Right * facing;
+            b.AddTriangle(a, a + 2, a + 1, outward);
+            b.AddTriangle(a + 1, a + 2, a + 3, outward);
+        }
+    }
+
+    /// <summary>A trigger box right across the course, wall to wall, facing along it.</summary>
+    private static SceneObject Gate(Scene scene, SceneObject root, string name, CourseLine line, CourseData data, float distance, bool armed)
+    {
+        var s = line[line.IndexAt(distance)];
+        var gate = scene.CreateObject(name, root.Transform);
+        gate.Transform.SetPositionAndRotation(s.Position, Heading(s));
+        var box = new BoxCollider
+        {
+            IsTrigger = true,
+            Size = new Vector3(2f * (data.WallOffset + WallThickness) + 2f, TriggerHeight, TriggerDepth),
+            Center = new Vector3(0f, TriggerHeight * 0.5f - 2f, 0f),
+        };
+        gate.AddComponent(box);
+        box.Enabled = armed;
+        return gate;
+    }
+
+    /// <summary>The chequered band painted across the road at the finish.</summary>
+    private static void FinishStripe(Scene scene, SceneObject root, CourseLine line, CourseData data, float distance)
+    {
+        var b = new MeshBuilder();
+        var at = line.IndexAt(distance);
+        var half = data.RoadWidth * 0.5f;
+        var depth = Math.Max(1, (int)MathF.Round(1.5f / line.Spacing));
+        var lift = new Vector3(0f, 0.02f, 0f);
+        var a = b.AddVertex(line.Surface(at - depth, -half) + lift, Vector3.UnitY, new Vector2(0f, 0f));
+        var c = b.AddVertex(line.Surface(at - depth, half) + lift, Vector3.UnitY, new Vector2(data.RoadWidth / 3f, 0f));
+        var d = b.AddVertex(line.Surface(at + depth, half) + lift, Vector3.UnitY, new Vector2(data.RoadWidth / 3f, 0.375f));
+        var e = b.AddVertex(line.Surface(at + depth, -half) + lift, Vector3.UnitY, new Vector2(0f, 0.375f));
+        b.AddTriangle(a, c, d, Vector3.UnitY);
+        b.AddTriangle(a, d, e, Vector3.UnitY);
+        scene.CreateObject("FinishStripe", root.Transform).AddComponent(new MeshRenderer
+        {
+            Mesh = b.ToMesh("finish stripe"),
+            Material = new Material("finish stripe", Colour.White, "checker"),
+        });
+    }
+
+    /// <summary>The guide's waypoints: evenly spaced round the lap from the start spot, in course order.</summary>
+    private static SceneObject Waypoints(Scene scene, SceneObject root, CourseLine line, float startDistance)
+    {
+        var container = scene.CreateObject("Waypoints", root.Transform);
+        var count = Math.Max(4, (int)MathF.Round(line.Length / WaypointSpacing));
+        for (var k = 0; k < count; k++)
+        {
+            var distance = startDistance + line.Length * k / count;
+            var position = line.PositionAt(distance);
+            var ahead = line.PositionAt(distance + 1f) - line.PositionAt(distance - 1f);
+            var waypoint = scene.CreateObject("Waypoint" + k, container.Transform);
+            waypoint.Transform.SetPositionAndRotation(position, Rotations.LookRotation(Vector3.Normalize(ahead with { Y = 0f })));
+        }
+        return container;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Countersteer.Engine.Rendering;
+
+namespace Countersteer.Game.Content.Scenes;
+
+/// <summary>Shapes the environments' scenery is built from, added to one builder so repeats cost one draw.</summary>
+internal static class SceneryMeshes
+{
+    /// <summary>An upright cone cut flat at the top: rocks, mesas, lamp posts.</summary>
+    public static void Frustum(MeshBuilder b, Vector3 foot, float bottomRadius, float topRadius, float height, int segments, float twist = 0f)
+    {
+        var top = foot + new Vector3(0f, height, 0f);
+        for (var i = 0; i < segments; i++)
+        {
+            float a0 = twist + MathF.Tau * i / segments, a1 = twist + MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1));
+            var slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-3f);
+            var outward = Vector3.Normalize(Vector3.Normalize(d0 + d1) + new Vector3(0f, slope, 0f));
+            var u0 = (float)i / segments * bottomRadius;
+            var u1 = (float)(i + 1) / segments * bottomRadius;
+            var ia = b.AddVertex(foot + d0 * bottomRadius, outward, new Vector2(u0, 0f));
+            var ib = b.AddVertex(foot + d1 * bottomRadius, outward, new Vector2(u1, 0f));
+            var ic = b.AddVertex(top + d1 * topRadius, outward, new Vector2(u1, height * 0.25f));
+            var id = b.AddVertex(top + d0 * topRadius, outward, new Vector2(u0, height * 0.25f));
+            b.AddTriangle(ia, ib, ic, outward);
+            b.AddTriangle(ia, ic, id, outward);
+        }
+        if (topRadius <= 0f) return;
+        var hub = b.AddVertex(top, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        var first = b.VertexCount;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = twist + MathF.Tau * i / segments;
+            b.AddVertex(top + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * topRadius, Vector3.UnitY, new Vector2(MathF.Sin(a), MathF.Cos(a)) * topRadius * 0.25f);
+        }
+        for (var i = 0; i < segments; i++) b.AddTriangle(hub, first + i, first + (i + 1) % segments, Vector3.UnitY);
+    }
+
+    /// <summary>A flat ring lying on the ground (painted circles).</summary>
+    public static void Ring(MeshBuilder b, Vector3 centre, float inner, float outer, int segments)
+    {
+        for (var i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1));
+            b.AddQuad(centre + d0 * inner, centre + d1 * inner, centre + d1 * outer, centre + d0 * outer, Vector3.UnitY, Vector2.One);
+        }
+    }
+
+    /// <summary>A flat quad standing upright at a point, facing a direction (a light's glare).</summary>
+    public static void Card(MeshBuilder b, Vector3 centre, Vector3 facing, float size)
+    {
+        var f = Vector3.Normalize(facing with { Y = 0f });
+        var side = Vector3.Cross(Vector3.UnitY, f) * (size * 0.5f);
+        var up = new Vector3(0f, size * 0.5f, 0f);
+        var ia = b.AddVertex(centre - side - up, f, new Vector2(0f, 1f));
+        var ib = b.AddVertex(centre + side - up, f, new Vector2(1f, 1f));
+        var ic = b.AddVertex(centre + side + up, f, new Vector2(1f, 0f));
+        var id = b.AddVertex(centre - side + up, f, new Vector2(0f, 0f));
+        b.AddTriangle(ia, ib, ic, f);
+        b.AddTriangle(ia, ic, id, f);
+    }
+}

@@ -1,0 +1,81 @@
+using Countersteer.Game.Content.Courses;
+
+namespace Countersteer.Game.Tests.Content.Courses;
+
+public sealed class CourseLoaderTests
+{
+    /// <summary>A small valid course: a rounded square, 400 m a side.</summary>
+    private const string Good = """
+        {
+          "format": 1, "theme": "Dust", "roadWidth": 16, "wallHeight": 1.2, "checkpoints": 3,
+          "start": { "distance": 10, "offset": 2 },
+          "points": [ { "x": 0, "z": 0 }, { "x": 200, "z": 0 }, { "x": 200, "z": 200 }, { "x": 0, "z": 200 } ]
+        }
+        """;
+
+    [Theory]
+    [InlineData("stadium", 1500f, 3000f)]
+    [InlineData("Dust", 1500f, 3000f)]
+    [InlineData("Arena", 150f, 400f)]
+    public void Every_course_file_loads_with_a_lap_of_its_kind(string name, float shortest, float longest)
+    {
+        Assert.Contains(name, CourseLoader.Names);
+        var data = CourseLoader.Load(name);
+        Assert.Equal(name + ".json", data.FileName);
+        Assert.InRange(data.RoadWidth, 14f, 24f);
+        Assert.InRange(CourseLine.From(data).Length, shortest, longest);
+    }
+
+    [Fact]
+    public void Fields_left_out_take_their_defaults()
+    {
+        var data = CourseLoader.Parse("good.json", Good);
+        Assert.Equal((1f, 1.5f, 0f, true), (data.KerbWidth, data.RunOff, data.Banking, data.InnerWall));
+        Assert.Equal(4, data.Points.Count);
+        Assert.Equal(0f, data.Points[2].Y);
+    }
+
+    [Theory]
+    [InlineData("\"x\": 200, \"z\": 200", "\"z\": 200", "bad.json: points[2].x is missing")]
+    [InlineData("\"roadWidth\": 16", "\"roadWidth\": \"wide\"", "bad.json: roadWidth must be a number")]
+    [InlineData("\"roadWidth\": 16", "\"roadWidth\": 3", "bad.json: roadWidth is 3")]
+    [InlineData("\"wallHeight\": 1.2,", "", "bad.json: wallHeight is missing")]
+    [InlineData("\"checkpoints\": 3", "\"checkpoints\": 0", "bad.json: checkpoints is 0")]
+    [InlineData("\"checkpoints\": 3", "\"checkpoints\": 2.5", "bad.json: checkpoints must be a whole number")]
+    [InlineData("\"theme\": \"Dust\"", "\"theme\": \"Moon\"", "bad.json: theme \"Moon\" is not a known theme")]
+    [InlineData("\"format\": 1", "\"format\": 2", "bad.json: format is 2")]
+    [InlineData("\"roadWidth\": 16", "\"roadWidht\": 16", "bad.json: roadWidht is not a field")]
+    [InlineData("{ \"distance\": 10, \"offset\": 2 }", "{ \"offset\": 2 }", "bad.json: start.distance is missing")]
+    [InlineData("\"offset\": 2", "\"offset\": 9", "bad.json: start.offset is 9")]
+    [InlineData("\"distance\": 10", "\"distance\": 5000", "bad.json: start.distance is 5000 m, beyond the lap")]
+    [InlineData(", { \"x\": 0, \"z\": 200 } ]", " ]", "bad.json: points holds 3 points")]
+    [InlineData("{ \"x\": 200, \"z\": 0 }", "{ \"x\": 200, \"z\": 0, \"h\": 3 }", "bad.json: points[1].h is not a field")]
+    // A figure of eight: the road crosses itself.
+    [InlineData("{ \"x\": 0, \"z\": 0 }, { \"x\": 200, \"z\": 0 }, { \"x\": 200, \"z\": 200 }, { \"x\": 0, \"z\": 200 }",
+        "{ \"x\": 115, \"z\": 106 }, { \"x\": 277, \"z\": 106 }, { \"x\": 277, \"z\": -106 }, { \"x\": 115, \"z\": -106 }, { \"x\": -115, \"z\": 106 }, { \"x\": -277, \"z\": 106 }, { \"x\": -277, \"z\": -106 }, { \"x\": -115, \"z\": -106 }",
+        "bad.json: points make a road that runs into itself near points[")]
+    [InlineData("\"format\": 1,", "\"format\": 1", "bad.json: (file) is not valid JSON")]
+    public void A_bad_file_names_the_file_and_the_field(string find, string replace, string message)
+    {
+        Assert.Contains(find, Good);
+        var error = Assert.Throws<CourseFileException>(() => CourseLoader.Parse("bad.json", Good.Replace(find, replace)));
+        Assert.StartsWith(message, error.Message);
+        Assert.Equal("bad.json", error.FileName);
+    }
+
+    [Fact]
+    public void A_corner_too_tight_for_the_walls_is_named_by_its_point()
+    {
+        // A spike: the smoothed line turns far tighter than the walls allow.
+        var spiked = Good.Replace("{ \"x\": 200, \"z\": 200 }", "{ \"x\": 200, \"z\": 200 }, { \"x\": 100, \"z\": 12 }");
+        var error = Assert.Throws<CourseFileException>(() => CourseLoader.Parse("bad.json", spiked));
+        Assert.Matches(@"^bad\.json: points\[[1-4]\] starts a corner of radius \d+\.\d m", error.Message);
+    }
+
+    [Fact]
+    public void A_course_that_is_not_there_is_named()
+    {
+        var error = Assert.Throws<CourseFileException>(() => CourseLoader.Load("Moon"));
+        Assert.StartsWith("Moon.json: (file) is not among the courses: ", error.Message);
+    }
+}
