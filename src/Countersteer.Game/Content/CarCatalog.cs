@@ -258,7 +258,7 @@ public static class CarCatalog
                 forwardStifness = 1.15f, sidewayStifness = 1.065f,
             },
             new WheelSetup(SuspensionDistance: 0.2f, Spring: 35100, Damper: 2990, TargetPosition: 0.1f, WheelMass: 20, TyreForceHeight: 0.45f),
-            Mass: 1300, CentreOfMass: new Vector3(0f, 0.5f, 0.299f)),
+            Mass: 1300, CentreOfMass: new Vector3(0f, 0.5f, 0.33f)),
     ];
 
     /// <summary>The car of a carousel index (0 to 19).</summary>
