@@ -283,7 +283,8 @@ public sealed class WheelCollider : Component
         var nx = sx / ex;
         var ny = sy / ey;
         var rho = MathF.Sqrt(nx * nx + ny * ny);
-        var gripLoad = MathF.Min(_weightShare, 2f * _load);
+        // Without gravity there is no weight to share: the load is all there is.
+        var gripLoad = _weightShare > 0f ? MathF.Min(_weightShare, 2f * _load) : _load;
         var limit = MathF.Max(ForwardFriction.Holds, SidewaysFriction.Holds) * gripLoad;
         float fx = 0f, fy = 0f;
         var slipVelocity = MathF.Sqrt(slipSpeed * slipSpeed + vLat * vLat);

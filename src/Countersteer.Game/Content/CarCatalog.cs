@@ -10,9 +10,12 @@ namespace Countersteer.Game.Content;
 /// drift: DRIFTMULTIPLIYER = 0.6 + 0.35 × rating, a slightly lower drift-set side grip and the centre of mass a
 /// little further back; control: maxSteer 16 to 17 and a stiffer drift-set side curve that catches the slide.
 /// The centre of mass sits about 20 % of the half wheelbase ahead of the middle (some 60 % of the weight on the
-/// front wheels): twice as far forward the cars grip instead of sliding at higher speeds, and they brake long, as
-/// only the rear wheels brake. The tyre forces act 0.45 m up, near the centre of mass's 0.5 m: much lower (0.35 m),
-/// the load thrown onto the outer wheels makes a slide entered fast snap round.
+/// front wheels). Each tyre grips with an even share of the car's weight, so that longer rear lever is what holds a
+/// slide at its angle: with the weight in the middle a held slide spins, and twice as far forward it settles near
+/// 20° and the cars brake long, as only the rear wheels brake. Car20, the strongest in the low gears, carries
+/// its weight a little further forward, or a slide entered slowly swings past 60°. The tyre forces act 0.45 m up,
+/// near the centre of mass's 0.5 m: much lower (0.35 m), the load thrown onto the outer wheels makes a slide
+/// entered fast snap round.
 /// The drift-set curve inputs are otherwise the controller's defaults.
 /// </summary>
 public static class CarCatalog
