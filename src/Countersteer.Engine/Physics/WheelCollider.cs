@@ -26,9 +26,11 @@ namespace Countersteer.Engine;
 /// Force. The two slips, each over its curve's extremum slip, give one combined slip; the curves read at it give the
 /// grip, never more than the larger extremum value (× stiffness): the extremum is the most the rubber holds, and a
 /// rise beyond it (the drift curves climb to 9 and 13) is read as "keeps holding", not as a tyre stronger than the
-/// road, which made every slide a brake. The force opposes the patch's slip velocity (ω·r − v_long, v_lat): a wheel
+/// road, which made every slide a brake. The force opposes the patch's slip velocity (v_long − ω·r, v_lat): a wheel
 /// the engine spins faster than the road turns its force forward, so a powered slide is pushed along, not dragged,
-/// and that is how the drive torque meets the tyre: through the spin it builds against the curve.
+/// and that is how the drive torque meets the tyre: through the spin it builds against the curve. So the game's
+/// sets do what they are for: the grip set holds 4 and rises steeply, so it corners without sliding; the drift set
+/// holds 1.3 and rises gently sideways (0.7 at its knee), so the tail comes out and stays out; the brake set holds 6.
 /// Load. Force = grip × the wheel's share of its car's weight (mass × g ÷ wheels), not × its momentary load: real
 /// rubber grips less per newton the harder it is pressed, and taken to its end a sliding front-heavy car is held by
 /// its longer rear lever instead of spinning, at an angle set by the drift curve's knee. A wheel carrying less than
@@ -215,8 +217,8 @@ public sealed class WheelCollider : Component
         _groundBody = ground.MotionType == MotionType.Dynamic ? ground : null;
 
         var pointVelocity = PointVelocity(body, _point);
-        // Along the ground's normal, not the strut: see the class comment.
         _weightShare = body.Mass * world.GravityStrength / Math.Max(Body.Wheels.Count, 1);
+        // Along the ground's normal, not the strut: see the class comment.
         var compressionSpeed = -Vector3.Dot(pointVelocity, _normal) / MathF.Max(Vector3.Dot(_up, _normal), 0.2f);
         var force = Spring * (_compression - TargetPosition * travel) + Damper * compressionSpeed;
         _load = MathF.Max(force, 0f);
