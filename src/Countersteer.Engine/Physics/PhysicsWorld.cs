@@ -418,6 +418,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         }
     }
 
+    /// <summary>m/s²: what a wheel's share of its car's weight is reckoned with.</summary>
+    internal float GravityStrength => _settings.Gravity.Length();
+
     private void OnPreSubStep(TimeStep step)
     {
         var h = step.SubstepDt;

@@ -19,19 +19,25 @@ namespace Countersteer.Engine;
 /// Slip, as the tyre curves read it (v_long and v_lat: the contact patch's velocity along the wheel's ground
 /// heading and to its right; ω: spin in rad/s; r: radius; floor: <see cref="MinSlipSpeed"/>):
 ///   forward slip  = (ω·r − v_long) / max(|v_long|, floor)                 + wheel spin, 0 rolling, −1 locked
-///   sideways slip = atan2(v_lat, max(|v_long|, floor)) × SidewaysSlipScale  the slip angle, 1 ≈ 19° by default
-/// The forward slip is a ratio to the travelling speed, so a curve means the same at 10 and at 60 m/s. The sideways
-/// slip is the slip angle: bounded (a car sliding fully sideways reads π/2 × scale, not infinity) and, scaled by 3,
-/// it puts the normal set's peak near 29° with a stiff enough start that a car grips off the gas, while the drift
-/// set's knee (22°) and steep rise beyond make a powered slide hang at about 20° instead of spinning; a softer
-/// scale lets the grip set slide further before it holds.
-/// The floor keeps both finite near standstill. The two slips are combined before the curves are read (each
-/// normalised by its curve's extremum slip): a wheel spinning under power loses side grip, which lets a powered car
-/// hang its tail out. Force = curve value × stiffness × load (the suspension force, newtons), shared between the two
-/// directions by their share of the combined slip, and kept inside a friction circle of radius load × the larger
-/// curve peak. Below <see cref="StickSpeed"/> the tyre turns into static friction, cancelling the patch's velocity up
-/// to that same circle, so a parked or braked car neither creeps nor jitters. Every impulse is also capped at what
-/// zeroes its slip within the tyre step, which keeps the stiff wheel-spin coupling stable at any speed;
+///   sideways slip = atan2(v_lat, max(|v_long|, floor)) × SidewaysSlipScale  the slip angle, 1 ≈ 27° by default
+/// The forward slip is a ratio to the travelling speed, so a curve means the same at 10 and at 60 m/s; the sideways
+/// slip is the slip angle, bounded even fully sideways. The scale puts the drift set's knee at about 31°, so a held
+/// slide settles past 25° instead of 20°, and the grip set's peak far out, so off the gas it grips.
+/// Force. The two slips, each over its curve's extremum slip, give one combined slip; the curves read at it give the
+/// grip, never more than the larger extremum value (× stiffness): the extremum is the most the rubber holds, and a
+/// rise beyond it (the drift curves climb to 9 and 13) is read as "keeps holding", not as a tyre stronger than the
+/// road, which made every slide a brake. The force opposes the patch's slip velocity (v_long − ω·r, v_lat): a wheel
+/// the engine spins faster than the road turns its force forward, so a powered slide is pushed along, not dragged,
+/// and that is how the drive torque meets the tyre: through the spin it builds against the curve. So the game's
+/// sets do what they are for: the grip set holds 4 and rises steeply, so it corners without sliding; the drift set
+/// holds 1.3 and rises gently sideways (0.7 at its knee), so the tail comes out and stays out; the brake set holds 6.
+/// Load. Force = grip × the wheel's share of its car's weight (mass × g ÷ wheels), not × its momentary load: real
+/// rubber grips less per newton the harder it is pressed, and taken to its end a sliding front-heavy car is held by
+/// its longer rear lever instead of spinning, at an angle set by the drift curve's knee. A wheel carrying less than
+/// half its share grips with twice its load, so a wheel coming off the ground lets go.
+/// Below <see cref="StickSpeed"/> the tyre turns into static friction, cancelling the patch's velocity up to the same
+/// limit, so a parked or braked car neither creeps nor jitters. Every impulse is also capped at what zeroes its slip
+/// within the tyre step, which keeps the stiff wheel-spin coupling stable at any speed;
 /// <see cref="ConfigureVehicleSubsteps"/> sets how many tyre steps a fixed step has.
 /// </summary>
 public sealed class WheelCollider : Component
@@ -58,7 +64,7 @@ public sealed class WheelCollider : Component
     public WheelFrictionCurve SidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
 
     /// <summary>Sideways slip per radian of slip angle: lower lets cars slide at higher angles.</summary>
-    public float SidewaysSlipScale = 3f;
+    public float SidewaysSlipScale = 2.1f;
     /// <summary>m/s: the slip denominators never drop below this.</summary>
     public float MinSlipSpeed = 1f;
     /// <summary>m/s: below this patch speed the tyre holds like static friction.</summary>
@@ -81,6 +87,7 @@ public sealed class WheelCollider : Component
     private float _compression;
     private bool _grounded;
     private float _load;
+    private float _weightShare;
     private Vector3 _point;
     private Vector3 _normal;
     private Collider? _groundCollider;
@@ -210,6 +217,7 @@ public sealed class WheelCollider : Component
         _groundBody = ground.MotionType == MotionType.Dynamic ? ground : null;
 
         var pointVelocity = PointVelocity(body, _point);
+        _weightShare = body.Mass * world.GravityStrength / Math.Max(Body.Wheels.Count, 1);
         // Along the ground's normal, not the strut: see the class comment.
         var compressionSpeed = -Vector3.Dot(pointVelocity, _normal) / MathF.Max(Vector3.Dot(_up, _normal), 0.2f);
         var force = Spring * (_compression - TargetPosition * travel) + Damper * compressionSpeed;
@@ -270,17 +278,25 @@ public sealed class WheelCollider : Component
         _forwardSlip = sx;
         _sidewaysSlip = sy;
 
-        // Combined slip: each direction normalised by its extremum, the curves read at the combined size.
+        // Combined slip: each direction normalised by its extremum, the curves read at the combined size and
+        // held at the larger extremum value; the force then opposes the slip velocity (see the class comment).
         var ex = MathF.Max(ForwardFriction.ExtremumSlip, 1e-3f);
         var ey = MathF.Max(SidewaysFriction.ExtremumSlip, 1e-3f);
         var nx = sx / ex;
         var ny = sy / ey;
         var rho = MathF.Sqrt(nx * nx + ny * ny);
+        // Without gravity there is no weight to share: the load is all there is.
+        var gripLoad = _weightShare > 0f ? MathF.Min(_weightShare, 2f * _load) : _load;
+        var limit = MathF.Max(ForwardFriction.Holds, SidewaysFriction.Holds) * gripLoad;
         float fx = 0f, fy = 0f;
-        if (rho > 1e-6f)
+        var slipVelocity = MathF.Sqrt(slipSpeed * slipSpeed + vLat * vLat);
+        if (rho > 1e-6f && slipVelocity > 1e-6f)
         {
-            fx = nx / rho * ForwardFriction.Evaluate(rho * ex) * _load;
-            fy = -ny / rho * SidewaysFriction.Evaluate(rho * ey) * _load;
+            var cx = nx / rho * ForwardFriction.Evaluate(rho * ex);
+            var cy = ny / rho * SidewaysFriction.Evaluate(rho * ey);
+            var size = MathF.Min(MathF.Sqrt(cx * cx + cy * cy) * gripLoad, limit);
+            fx = size * slipSpeed / slipVelocity;
+            fy = -size * vLat / slipVelocity;
         }
 
         // What would zero each slip within this step: the body's effective mass at the patch, plus the
@@ -298,11 +314,10 @@ public sealed class WheelCollider : Component
             fy += (stopY - fy) * stick;
         }
 
-        var limit = _load * MathF.Max(ForwardFriction.Peak, SidewaysFriction.Peak);
-        var size = MathF.Sqrt(fx * fx + fy * fy);
-        if (size > limit)
+        var total = MathF.Sqrt(fx * fx + fy * fy);
+        if (total > limit)
         {
-            var scale = limit / size;
+            var scale = limit / total;
             fx *= scale;
             fy *= scale;
         }

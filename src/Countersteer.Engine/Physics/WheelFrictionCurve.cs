@@ -62,8 +62,8 @@ public struct WheelFrictionCurve
              + (-2f * t3 + 3f * t2) * to + (t3 - t2) * width * slopeTo;
     }
 
-    /// <summary>The largest coefficient anywhere on the curve: the radius of the wheel's friction circle.</summary>
-    public readonly float Peak => MathF.Max(MathF.Max(ExtremumValue, AsymptoteValue), 0f) * Stiffness;
+    /// <summary>The most the tyre holds, the extremum's coefficient: a wheel's friction circle is the larger of its two curves'.</summary>
+    public readonly float Holds => MathF.Max(ExtremumValue * Stiffness, 0f);
 
     public override readonly string ToString() =>
         $"({ExtremumSlip}, {ExtremumValue}, {AsymptoteSlip}, {AsymptoteValue}, ×{Stiffness})";

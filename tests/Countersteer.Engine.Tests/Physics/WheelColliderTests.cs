@@ -108,13 +108,16 @@ public class WheelColliderTests
     {
         var (runner, car) = CarOnGround();
         using var owner = runner;
+        // Weight forward as the game's cars carry it, the longer rear lever is what holds a slide; the torque is
+        // what they have at speed, in the upper gears.
+        car.Body.CenterOfMass = new Vector3(0f, -0.25f, 0.26f);
         runner.RunFor(1f);
         car.Body.Velocity = car.Forward * 25f;
         car.SetDrift();
         var angles = new List<float>();
         for (var i = 0; i < 400; i++)
         {
-            car.Drive(1500f, 0f, i > 20 ? 17f : 0f);
+            car.Drive(600f, 0f, i > 20 ? 17f : 0f);
             runner.Step(1, 0.02f);
             angles.Add(car.DriftAngle);
         }

@@ -10,9 +10,12 @@ namespace Countersteer.Game.Content.Cars;
 /// drift: DRIFTMULTIPLIYER = 0.6 + 0.35 × rating, a slightly lower drift-set side grip and the centre of mass a
 /// little further back; control: maxSteer 16 to 17 and a stiffer drift-set side curve that catches the slide.
 /// The centre of mass sits about 20 % of the half wheelbase ahead of the middle (some 60 % of the weight on the
-/// front wheels): twice as far forward the cars grip instead of sliding at higher speeds, and they brake long, as
-/// only the rear wheels brake. The tyre forces act 0.45 m up, near the centre of mass's 0.5 m: much lower (0.35 m),
-/// the load thrown onto the outer wheels makes a slide entered fast snap round.
+/// front wheels). Each tyre grips with an even share of the car's weight, so that longer rear lever is what holds a
+/// slide at its angle: with the weight in the middle a held slide spins, and twice as far forward it settles near
+/// 20° and the cars brake long, as only the rear wheels brake. Car20, the strongest in the low gears, carries
+/// its weight a little further forward, or a slide entered slowly swings past 60°. The tyre forces act 0.45 m up,
+/// near the centre of mass's 0.5 m: much lower (0.35 m), the load thrown onto the outer wheels makes a slide
+/// entered fast snap round.
 /// The drift-set curve inputs are otherwise the controller's defaults.
 /// </summary>
 public static class CarCatalog
@@ -258,7 +261,7 @@ public static class CarCatalog
                 forwardStifness = 1.15f, sidewayStifness = 1.065f,
             },
             new WheelSetup(SuspensionDistance: 0.2f, Spring: 35100, Damper: 2990, TargetPosition: 0.1f, WheelMass: 20, TyreForceHeight: 0.45f),
-            Mass: 1300, CentreOfMass: new Vector3(0f, 0.5f, 0.299f)),
+            Mass: 1300, CentreOfMass: new Vector3(0f, 0.5f, 0.33f)),
     ];
 
     /// <summary>The car of a carousel index (0 to 19).</summary>
