@@ -1,8 +1,9 @@
 using Countersteer.Engine.UI;
-using Countersteer.Game.Content;
+using Countersteer.Game.Content.Cars;
+using Countersteer.Game.Tests.Content.Scenes;
 using Xunit.Abstractions;
 
-namespace Countersteer.Game.Tests.Content;
+namespace Countersteer.Game.Tests.Content.Cars;
 
 /// <summary>
 /// How a held slide feels, for every catalog car with real physics, driven through the on-screen pedals and steer
