@@ -9,21 +9,24 @@ namespace Countersteer.Game.Content.Cars;
 /// </summary>
 public sealed record BodyShape(float Length, float Width, float Height, float Cabin, float Bonnet, float Spoiler, float WheelSize);
 
-/// <summary>The values a car's controller is configured with; the names are the controller's own fields.</summary>
+/// <summary>
+/// The values a car's controller is configured with; the names are the controller's own fields. Every one is
+/// required, so a car in the catalogue states all of its tuning and never falls back on a default.
+/// </summary>
 public sealed record CarTuning
 {
-    public float motorTorque { get; init; } = 50f;
-    public float maxSpeed { get; init; }
-    public float brakeStrenght { get; init; } = 9990000f;
-    public float maxSteer { get; init; } = 17f;
-    public bool allowRev { get; init; } = true;
-    public float DRIFTMULTIPLIYER { get; init; } = 0.7f;
-    public float extremumSlip { get; init; } = 1.15f;
-    public float extremumValue { get; init; } = 0.47f;
-    public float asymptoteSlip { get; init; } = 4.33f;
-    public float asymptoteValue { get; init; } = 8.61f;
-    public float forwardStifness { get; init; } = 1.15f;
-    public float sidewayStifness { get; init; } = 1.01f;
+    public required float motorTorque { get; init; }
+    public required float maxSpeed { get; init; }
+    public required float brakeStrenght { get; init; }
+    public required float maxSteer { get; init; }
+    public required bool allowRev { get; init; }
+    public required float DRIFTMULTIPLIYER { get; init; }
+    public required float extremumSlip { get; init; }
+    public required float extremumValue { get; init; }
+    public required float asymptoteSlip { get; init; }
+    public required float asymptoteValue { get; init; }
+    public required float forwardStifness { get; init; }
+    public required float sidewayStifness { get; init; }
 }
 
 /// <summary>
