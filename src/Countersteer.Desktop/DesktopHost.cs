@@ -135,9 +135,8 @@ internal sealed class DesktopHost : IDisposable
 
     private bool SaveScreenshot(string path)
     {
+        // The folder was checked at start; one removed since makes the export fail, not the game.
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         // TakeScreenshot drops the folder; read the back buffer instead.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

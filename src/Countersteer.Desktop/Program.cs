@@ -21,13 +21,9 @@ public static class Program
         }
         if (options.InputScriptPath is { } scriptPath)
         {
-            try
+            if (LoadInputScript(scriptPath) is { } scriptError)
             {
-                InputScript.Active = InputScript.Load(scriptPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine($"Countersteer: couldn't read the input script: {e.Message}");
+                Console.Error.WriteLine($"Countersteer: {scriptError}");
                 return 2;
             }
         }
@@ -35,9 +31,13 @@ public static class Program
         var dataDirectory = options.ResolveDataDirectory();
         // The console keeps to warnings and errors; the log file in the data folder has every line.
         var log = new Log { ConsoleLevel = LogLevel.Warning };
+        if (MakeDataFolder(dataDirectory) is { } folderError)
+        {
+            Console.Error.WriteLine($"Countersteer: couldn't make the data folder {dataDirectory}: {folderError}; choose another with --data-dir");
+            return 1;
+        }
         try
         {
-            Directory.CreateDirectory(dataDirectory);
             log.OpenFile(Path.Combine(dataDirectory, "countersteer.log"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -50,11 +50,6 @@ public static class Program
         using var engine = new GameEngine(new KeyValueStore(log, Path.Combine(dataDirectory, "progress.json")), log, options.Seed);
         engine.Services = new DesktopSystemServices(engine);
         game.Install(engine);
-        if (!engine.HasScene(game.FirstScene))
-        {
-            Console.Error.WriteLine($"Countersteer: no scene named '{game.FirstScene}'; scenes: {string.Join(", ", CountersteerGame.PlayableScenes)}");
-            return 2;
-        }
 
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
         {
@@ -70,5 +65,68 @@ public static class Program
         }
         engine.LoadSceneNow(game.FirstScene);
         return host.Run();
+    }
+
+    /// <summary>Loads the script into <see cref="InputScript.Active"/>; else says why it can't be used.</summary>
+    private static string? LoadInputScript(string path)
+    {
+        if (Directory.Exists(path)) return $"--input {path} is a folder, not an input script";
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"couldn't read the input script {path}: {e.Message}";
+        }
+        // A script is text; anything else would only echo its bytes in a parse error.
+        if (!TryDecodeText(bytes, out var text)) return $"--input {path} is not an input script (it is not text)";
+        try
+        {
+            InputScript.Active = InputScript.Parse(text);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return $"couldn't use the input script {path}: {e.Message}";
+        }
+    }
+
+    private static bool TryDecodeText(byte[] bytes, out string text)
+    {
+        text = "";
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return false;
+        }
+        foreach (var c in text)
+            if (char.IsControl(c) && c is not ('\t' or '\n' or '\r')) return false;
+        return true;
+    }
+
+    /// <summary>Makes the data folder; else says in plain words why it can't be made.</summary>
+    private static string? MakeDataFolder(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The system's own message names the wrong thing ("Could not find file"): find the part of the path
+            // that stops it.
+            var existing = path;
+            while (!Directory.Exists(existing) && !File.Exists(existing) && Path.GetDirectoryName(existing) is { } parent)
+                existing = parent;
+            if (File.Exists(existing)) return $"{existing} is a file, not a folder";
+            if (e is UnauthorizedAccessException) return $"no permission to make folders in {existing}";
+            return $"{existing} does not take new folders";
+        }
     }
 }

@@ -7,20 +7,31 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var args = "--scene Garage --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --fullscreen --car 3".Split(' ');
+        var args = "--scene drive-test --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --fullscreen --car 3".Split(' ');
         Assert.True(HostOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(new HostOptions
         {
-            Scene = "Garage", DataDirectory = "/tmp/d", Seed = -7, Frames = 120, ScreenshotPath = "out.png",
+            Scene = "drive-test", DataDirectory = "/tmp/d", Seed = -7, Frames = 120, ScreenshotPath = "out.png",
             InputScriptPath = "keys.txt", Benchmark = true, Fullscreen = true, Car = 3,
         }, o);
     }
 
     [Theory]
     [InlineData("--frames", "needs a value")]
-    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames 0", "--frames needs a whole number of frames, 1 or more, not '0'")]
     [InlineData("--frames ten", "not 'ten'")]
-    [InlineData("--car -1", "at least 0")]
+    [InlineData("--car -1", "--car needs a car number from 1 to 20, not '-1'")]
+    [InlineData("--car 0", "--car needs a car number from 1 to 20, not '0'")]
+    [InlineData("--car 21", "--car needs a car number from 1 to 20, not '21'")]
+    [InlineData("--seed x", "--seed needs a whole number, negative or positive, between -2147483648 and 2147483647, not 'x'")]
+    [InlineData("--seed 2147483648", "--seed needs a whole number")]
+    [InlineData("--scene nosuch", "no scene named 'nosuch'; scenes: Start, drive-test, drive-test-load, axes")]
+    // Registered, but only reached from inside the game.
+    [InlineData("--scene Loading", "no scene named 'Loading'")]
+    [InlineData("--screenshot shot.jpg", "--screenshot needs a file name ending in .png, not 'shot.jpg'")]
+    [InlineData("--screenshot shot", "ending in .png")]
+    [InlineData("--screenshot /no-such-folder-countersteer/shot.png", "there is no folder /no-such-folder-countersteer")]
+    [InlineData("--screenshot /tmp/.png/", "ending in .png")]
     [InlineData("--scene --frames 3", "--scene needs a value")]
     [InlineData("--warp 9", "unknown option '--warp'")]
     [InlineData("lot", "unknown option 'lot'")]
@@ -28,6 +39,33 @@ public class HostOptionsTests
     {
         Assert.False(HostOptions.TryParse(line.Split(' '), out _, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("20", 20)]
+    public void The_first_and_last_cars_are_accepted(string car, int expected)
+    {
+        Assert.True(HostOptions.TryParse(["--car", car], out var o, out var error), error);
+        Assert.Equal(expected, o.Car);
+    }
+
+    [Fact]
+    public void A_screenshot_path_that_is_a_folder_is_refused()
+    {
+        var folder = Directory.CreateTempSubdirectory("countersteer-shot").FullName;
+        try
+        {
+            var named = Path.Combine(folder, "frame.png");
+            Directory.CreateDirectory(named);
+            Assert.False(HostOptions.TryParse(["--screenshot", named], out _, out var error));
+            Assert.Contains("is a folder", error);
+            Assert.True(HostOptions.TryParse(["--screenshot", Path.Combine(folder, "Frame.PNG")], out _, out error), error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

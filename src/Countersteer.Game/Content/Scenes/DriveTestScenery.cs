@@ -8,9 +8,9 @@ using Countersteer.Game.Content.Cars;
 namespace Countersteer.Game.Content.Scenes;
 
 /// <summary>
-/// The test lot's moving scenery, in view of the start: a wind fan and a beacon tower by the west edge, a
-/// turntable showing a car shell, a banner wall whose chevrons scroll, and a row of light boards whose rows
-/// change shade in a wave each time the player's drift level changes.
+/// The test lot's moving scenery: in view of the start a wind fan and a beacon tower by the west edge, a banner
+/// wall whose chevrons scroll and a row of light boards whose rows change shade in a wave each time the player's
+/// drift level changes; beyond the east barrier, behind the drift ring, a turntable showing a car shell.
 /// </summary>
 public static class DriveTestScenery
 {
@@ -26,7 +26,9 @@ public static class DriveTestScenery
         var steel = new Material("scenery steel", new Colour(0.62f, 0.64f, 0.68f)) { Specular = 0.4f };
         Fan(scene, new Vector3(-46f, 0f, -98f), steel);
         Tower(scene, new Vector3(-72f, 0f, -36f), steel);
-        Turntable(scene, new Vector3(20f, 0f, -92f));
+        // Beyond the barrier: the low plinth looks like something to drive round, yet a car pressed against it sat
+        // at 0 km/h with the gas held and the wheel turned.
+        Turntable(scene, new Vector3(DriveTestScene.LotSize * 0.5f + 12f, 0f, -60f));
         Banner(scene, new Vector3(-40f, 0f, -64f));
         Boards(scene, manager, new Vector3(-112f, 0f, -8f), steel);
     }
@@ -69,14 +71,14 @@ public static class DriveTestScenery
 
     private static void Turntable(Scene scene, Vector3 foot)
     {
+        // Tall enough for the table and its car to show over the barrier.
+        const float height = 1.2f;
         var plinth = scene.CreateObject("Plinth");
-        plinth.Layer = DriveTestScene.ObstacleLayer;
         plinth.Transform.Position = foot;
-        plinth.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Cylinder(new Vector3(0f, 0.3f, 0f), 3.4f, 0.6f, 32).ToMesh("plinth"), Material = new Material("plinth", new Colour(0.16f, 0.17f, 0.2f)) { Specular = 0.6f } });
-        LotCollider.AddBox(plinth, new Vector3(5f, 0.6f, 5f), new Vector3(0f, 0.3f, 0f));
+        plinth.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Cylinder(new Vector3(0f, height * 0.5f, 0f), 3.4f, height, 32).ToMesh("plinth"), Material = new Material("plinth", new Colour(0.16f, 0.17f, 0.2f)) { Specular = 0.6f } });
 
         var table = scene.CreateObject("Turntable", plinth.Transform);
-        table.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        table.Transform.LocalPosition = new Vector3(0f, height, 0f);
         table.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Cylinder(new Vector3(0f, 0.04f, 0f), 3.1f, 0.08f, 32).ToMesh("turntable"), Material = new Material("turntable", new Colour(0.85f, 0.86f, 0.9f)) { Specular = 0.5f } });
         table.AddComponent<MapShowRotate>();
 

@@ -41,11 +41,25 @@ public sealed class DriveTestSceneryTests : IDisposable
     [Fact]
     public void The_standing_pieces_are_obstacles_the_car_can_hit()
     {
-        foreach (var name in new[] { "FanMast", "BeaconTower", "Plinth", "DriftBoard1", "DriftBoard4" })
+        foreach (var name in new[] { "FanMast", "BeaconTower", "DriftBoard1", "DriftBoard4" })
         {
             Assert.Equal(DriveTestScene.ObstacleLayer, Find(name).Layer);
             Assert.NotNull(Find(name).GetComponent<Collider>());
         }
+    }
+
+    // A car held against the plinth could not steer off it, so the display stands where no car can reach.
+    [Fact]
+    public void The_turntable_stands_beyond_the_barriers_with_its_car_showing_over_them()
+    {
+        var plinth = Find("Plinth");
+        var bounds = plinth.GetComponent<MeshRenderer>()!.Mesh.Bounds;
+        var centre = plinth.Transform.Position;
+        // The barriers' outer faces: 0.6 m thick, centred on the lot's edge.
+        var outside = DriveTestScene.LotSize * 0.5f + 0.3f;
+        var nearest = MathF.Max(MathF.Abs(centre.X), MathF.Abs(centre.Z)) - MathF.Max(bounds.Size.X, bounds.Size.Z) * 0.5f;
+        Assert.True(nearest > outside, $"the plinth reaches {nearest:F1} m from the middle; the barriers end at {outside} m");
+        Assert.True(Find("Turntable").Transform.Position.Y >= 1f, "the table sits below the top of the barrier");
     }
 
     [Fact]
