@@ -40,11 +40,12 @@ public static class DriveTestScene
         manager.Owner.AddComponent(new LotOdometer { car = car.Controller });
         if (props) DriveTestScenery.Add(scene, manager);
 
-        var camera = scene.CreateObject("Camera");
-        camera.AddComponent(new Camera { FieldOfView = 58f, Near = 0.1f, Far = 900f });
-        DriveTestCameraAndSound.Attach(scene, car, manager, camera);
-        DriveTestMarksAndSmoke.Attach(scene, manager);
-        DriveTestMarksAndSmoke.AttachToCar(scene, car);
+        // The lot's one car is not in a car container, so the lot wires it as the race manager wires a racing car.
+        ChaseCamera.Attach(scene, manager, car.Body.Transform);
+        CarSoundRig.Attach(scene, car);
+        RaceEffects.Attach(scene, manager);
+        CarParticles.Attach(scene, car);
+        GameManager.AddSkidWheels(car.Root.Transform);
 
         FirstRunSwitches(scene.Engine.Store);
         var screen = RaceScreen.Build(scene);
@@ -64,7 +65,8 @@ public static class DriveTestScene
         {
             var definition = CarCatalog.Cars[i * 5];
             var car = CarBuilder.Build(scene, definition, StartPosition + new Vector3(i * 9f, 0f, 0f));
-            DriveTestMarksAndSmoke.AttachToCar(scene, car);
+            CarParticles.Attach(scene, car);
+            GameManager.AddSkidWheels(car.Root.Transform);
             car.Driven.AddComponent(new SlidePilot { steer = i % 2 == 0 ? 1f : -1f });
         }
         return rig;
