@@ -58,6 +58,9 @@ public sealed class GameManager : Component
     /// <summary>The player's car body: child 0 of its car root.</summary>
     public SceneObject? carBody;
 
+    // The cars it activates on creation read it when they start.
+    protected override int StartOrder => -100;
+
     protected override void OnCreate()
     {
         Engine.Pacing.KeepScreenAwake = true;

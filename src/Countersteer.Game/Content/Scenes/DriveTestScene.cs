@@ -47,7 +47,7 @@ public static class DriveTestScene
         CarParticles.Attach(scene, car);
         GameManager.AddSkidWheels(car.Root.Transform);
 
-        FirstRunSwitches(scene.Engine.Store);
+        RaceScreen.FirstRunSwitches(scene.Engine.Store);
         var screen = RaceScreen.Build(scene);
         RaceScreenExtras.Add(scene, screen);
         return new DriveTestRig(car, manager, screen.Gas, screen.Brake, screen.Left, screen.Right, screen);
@@ -187,17 +187,5 @@ public static class DriveTestScene
             }
         }
         return b.ToMesh("cone");
-    }
-
-    // --- The race screen ----------------------------------------------------------------------------
-
-    /// <summary>
-    /// The lot can be opened straight from the command line, without the start scene that writes the first-run
-    /// switches; the race screen reads a missing switch as off, so the lot puts the first-run values in first.
-    /// </summary>
-    private static void FirstRunSwitches(KeyValueStore store)
-    {
-        foreach (var key in new[] { SavedKeys.Music, SavedKeys.Sounds, SavedKeys.Skids })
-            if (!store.HasKey(key)) store.SetInt(key, 1);
     }
 }

@@ -3,6 +3,7 @@ using Countersteer.Engine;
 using Countersteer.Engine.Audio;
 using Countersteer.Engine.Input;
 using Countersteer.Engine.UI;
+using Countersteer.Game.Menu;
 using Countersteer.Game.Race;
 using Countersteer.Game.Vehicle;
 using Countersteer.Game.Content.Audio;
@@ -67,6 +68,16 @@ public static class RaceScreen
         SettingsPanel(scene, ui);
         var recorder = ResultsPanel.Build(scene, ui);
         return new RaceScreenRig(ui, display, gas, brake, left, right, pause, recorder);
+    }
+
+    /// <summary>
+    /// A race scene can be opened straight from the command line, without the start scene that writes the first-run
+    /// switches; the race screen reads a missing switch as off, so the scene puts the first-run values in first.
+    /// </summary>
+    public static void FirstRunSwitches(KeyValueStore store)
+    {
+        foreach (var key in new[] { SavedKeys.Music, SavedKeys.Sounds, SavedKeys.Skids })
+            if (!store.HasKey(key)) store.SetInt(key, 1);
     }
 
     // --- The display -----------------------------------------------------------------------------
