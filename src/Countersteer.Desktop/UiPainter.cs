@@ -60,6 +60,7 @@ internal sealed unsafe class UiPainter : IDisposable
             var size = item.Size * scale;
             switch (item.Element)
             {
+                case Chart c: DrawChart(c, centre, size, item.Alpha, item.Scale * scale); break;
                 case Toggle t: DrawToggle(t, centre, size, item.Alpha, item.Scale * scale); break;
                 case Button b: DrawButton(b, centre, size, item.Alpha, item.Scale * scale); break;
                 case UiImage image: DrawImage(image, centre, size, item.Alpha); break;
@@ -139,6 +140,97 @@ internal sealed unsafe class UiPainter : IDisposable
                 else Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, size.X * fill, size.Y), size * 0.5f, rotation, colour);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A chart: the plot area with a grid, the shaded spans behind the two lines, each line on its own scale (the
+    /// first's marked on the left, the second's on the right), a legend above and the x range below.
+    /// </summary>
+    private void DrawChart(Chart chart, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit)
+    {
+        DrawBox(centre, size, 0.06f, ToColor(chart.Colour, alpha));
+        var label = chart.LabelSize * pixelsPerUnit;
+        var margin = new Vector2(52f, 30f) * pixelsPerUnit;
+        var left = centre.X - size.X * 0.5f + margin.X;
+        var right = centre.X + size.X * 0.5f - margin.X;
+        var top = centre.Y - size.Y * 0.5f + margin.Y + label * 0.4f;
+        var bottom = centre.Y + size.Y * 0.5f - margin.Y;
+        var width = right - left;
+        var height = bottom - top;
+        var grid = ToColor(chart.GridColour, alpha);
+        for (var i = 0; i <= 4; i++)
+        {
+            var y = bottom - height * i / 4f;
+            Raylib.DrawLineEx(new Vector2(left, y), new Vector2(right, y), MathF.Max(1f, pixelsPerUnit), grid);
+        }
+
+        var xMax = MathF.Max(chart.XMax, 1f);
+        var shade = ToColor(chart.ShadeColour, alpha);
+        var from = chart.SpanFrom;
+        var to = chart.SpanTo;
+        for (var i = 0; i < from.Length; i++)
+        {
+            var x0 = left + width * Math.Clamp(from[i] / xMax, 0f, 1f);
+            var x1 = left + width * Math.Clamp(to[i] / xMax, 0f, 1f);
+            Raylib.DrawRectangleRec(new Rectangle(x0, top, MathF.Max(x1 - x0, 1f), height), shade);
+        }
+
+        var thickness = 2f * pixelsPerUnit;
+        DrawSeries(chart.X, chart.First, chart.FirstMax, xMax, left, bottom, width, height, thickness, ToColor(chart.FirstColour, alpha));
+        DrawSeries(chart.X, chart.Second, chart.SecondMax, xMax, left, bottom, width, height, thickness, ToColor(chart.SecondColour, alpha));
+
+        Span<char> number = stackalloc char[16];
+        var axisBox = new Vector2(margin.X - 8f * pixelsPerUnit, label);
+        DrawNumber(number, chart.FirstMax, label, TextAlign.Right, new Vector2(left - 6f * pixelsPerUnit - axisBox.X * 0.5f, top), axisBox, ToColor(chart.FirstColour, alpha));
+        DrawNumber(number, 0f, label, TextAlign.Right, new Vector2(left - 6f * pixelsPerUnit - axisBox.X * 0.5f, bottom), axisBox, ToColor(chart.FirstColour, alpha));
+        DrawNumber(number, chart.SecondMax, label, TextAlign.Left, new Vector2(right + 6f * pixelsPerUnit + axisBox.X * 0.5f, top), axisBox, ToColor(chart.SecondColour, alpha));
+        DrawNumber(number, 0f, label, TextAlign.Left, new Vector2(right + 6f * pixelsPerUnit + axisBox.X * 0.5f, bottom), axisBox, ToColor(chart.SecondColour, alpha));
+
+        // The legend, left to right along the top edge.
+        var legendY = centre.Y - size.Y * 0.5f + margin.Y * 0.55f;
+        var legendBox = new Vector2(width / 3f, label * 1.2f);
+        var swatch = new Vector2(14f, 6f) * pixelsPerUnit;
+        var x = left;
+        x = DrawLegendEntry(chart.FirstLabel, chart.FirstColour, x, legendY, legendBox, swatch, label, alpha, pixelsPerUnit);
+        x = DrawLegendEntry(chart.SecondLabel, chart.SecondColour, x, legendY, legendBox, swatch, label, alpha, pixelsPerUnit);
+        DrawLegendEntry(chart.ShadeLabel, chart.ShadeColour with { A = 0.6f }, x, legendY, legendBox, swatch, label, alpha, pixelsPerUnit);
+
+        // The distance covered, at the right end of the x axis.
+        var xBox = new Vector2(width * 0.5f, label * 1.2f);
+        var caption = ToColor(new Colour(0.62f, 0.70f, 0.80f), alpha);
+        DrawNumber(number, 0f, label, TextAlign.Left, new Vector2(left + xBox.X * 0.5f, bottom + label * 0.9f), xBox, caption);
+        chart.XMax.TryFormat(number, out var written, "0", System.Globalization.CultureInfo.InvariantCulture);
+        number[written++] = ' ';
+        chart.XLabel.AsSpan().CopyTo(number[written..]);
+        written += Math.Min(chart.XLabel.Length, number.Length - written);
+        DrawText(number[..written], label, TextAlign.Right, new Vector2(right - xBox.X * 0.5f, bottom + label * 0.9f), xBox, caption);
+    }
+
+    private float DrawLegendEntry(string text, Colour colour, float x, float y, Vector2 box, Vector2 swatch, float fontSize, float alpha, float pixelsPerUnit)
+    {
+        if (string.IsNullOrEmpty(text)) return x;
+        DrawBox(new Vector2(x + swatch.X * 0.5f, y), swatch, 0f, ToColor(colour, alpha));
+        DrawText(text, fontSize, TextAlign.Left, new Vector2(x + swatch.X + 6f * pixelsPerUnit + box.X * 0.5f, y), box, ToColor(Colour.White, alpha * 0.85f));
+        return x + box.X;
+    }
+
+    private static void DrawSeries(ReadOnlySpan<float> xs, ReadOnlySpan<float> ys, float yMax, float xMax, float left, float bottom, float width, float height, float thickness, Color colour)
+    {
+        if (xs.Length < 2) return;
+        var scale = 1f / MathF.Max(yMax, 1e-3f);
+        var previous = new Vector2(left + width * xs[0] / xMax, bottom - height * Math.Clamp(ys[0] * scale, 0f, 1f));
+        for (var i = 1; i < xs.Length; i++)
+        {
+            var point = new Vector2(left + width * xs[i] / xMax, bottom - height * Math.Clamp(ys[i] * scale, 0f, 1f));
+            Raylib.DrawLineEx(previous, point, thickness, colour);
+            previous = point;
+        }
+    }
+
+    private void DrawNumber(Span<char> buffer, float value, float fontSize, TextAlign align, Vector2 centre, Vector2 box, Color colour)
+    {
+        value.TryFormat(buffer, out var written, "0", System.Globalization.CultureInfo.InvariantCulture);
+        DrawText(buffer[..written], fontSize, align, centre, box, colour);
     }
 
     private static void DrawSteeringWheel(Vector2 centre, float radius, float rotation, Color colour)

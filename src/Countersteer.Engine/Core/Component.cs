@@ -45,6 +45,12 @@ public abstract class Component
     /// <summary>Enabled, started, alive and on an object active in the hierarchy.</summary>
     public bool IsRunning => _enabled && Started && !Destroyed && Owner.ActiveInHierarchy;
 
+    /// <summary>
+    /// Among the components waiting to start, lower numbers start first; a component others read when they start
+    /// (a scene's manager) comes before them whatever order they became ready in.
+    /// </summary>
+    protected internal virtual int StartOrder => 0;
+
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }

@@ -16,6 +16,8 @@ public sealed partial class Scene
     private readonly List<(SceneObject Target, float Due)> _pendingDestroys = new();
     private bool _building;
     private bool _needsCompaction;
+    // While starts run, the first index a newly queued start may take.
+    private int _startFloor;
 
     internal Scene(GameEngine engine, string name)
     {
@@ -210,14 +212,21 @@ public sealed partial class Scene
     {
         if (c.Started || c.StartQueued) return;
         c.StartQueued = true;
-        _pendingStarts.Add(c);
+        var order = c.StartOrder;
+        var i = _pendingStarts.Count;
+        while (i > _startFloor && _pendingStarts[i - 1].StartOrder > order) i--;
+        _pendingStarts.Insert(i, c);
     }
 
-    /// <summary>Starts whatever became ready since the last call; a start may queue further starts.</summary>
+    /// <summary>
+    /// Starts whatever became ready since the last call, lower <see cref="Component.StartOrder"/> first and otherwise
+    /// in the order they became ready; a start may queue further starts, which run after it.
+    /// </summary>
     internal void RunPendingStarts()
     {
         for (var i = 0; i < _pendingStarts.Count; i++)
         {
+            _startFloor = i + 1;
             var c = _pendingStarts[i];
             c.StartQueued = false;
             if (c.Started || c.Destroyed || !c.Enabled || !c.Owner.ActiveInHierarchy) continue;
@@ -225,6 +234,7 @@ public sealed partial class Scene
             c.OnStart();
         }
         _pendingStarts.Clear();
+        _startFloor = 0;
     }
 
     // --- Steps --------------------------------------------------------------------------------

@@ -8,9 +8,10 @@ namespace Countersteer.Game.Race;
 /// <summary>
 /// The race menu: picks the race's music, applies the saved music, sound and skid-mark switches and the control
 /// scheme when the race starts, then serves the race screen's buttons: pause and resume, the settings panel with
-/// its switches and scheme choice, back to the garage and restart.
+/// its switches and scheme choice, back to the garage and restart. The end of the race and the results panel are
+/// in GameUIHandler.Finish.cs.
 /// </summary>
-public sealed class GameUIHandler : Component
+public sealed partial class GameUIHandler : Component
 {
     private static readonly Colour Chosen = new(1f, 1f, 1f, 1f);
     private static readonly Colour NotChosen = new(1f, 1f, 1f, 0.2f);
@@ -209,8 +210,12 @@ public sealed class GameUIHandler : Component
         Engine.LoadScene(SceneNames.Loading);
     }
 
-    /// <summary>Reloads the race scene; the time scale is left as it is.</summary>
-    public void Restart() => Engine.LoadScene(Engine.ActiveScene.Name);
+    /// <summary>Reloads the race scene, running: a restart from the paused race must not open frozen.</summary>
+    public void Restart()
+    {
+        Time.Scale = 1f;
+        Engine.LoadScene(Engine.ActiveScene.Name);
+    }
 
     private SceneObject Track() => MusicContainer.GetChild(currentMusic).Owner;
 

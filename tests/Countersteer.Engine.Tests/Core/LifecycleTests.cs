@@ -18,6 +18,17 @@ public class LifecycleTests
         protected internal override void OnLateFrame() => Journal.Add($"{Id}.late");
     }
 
+    /// <summary>A recorder that starts before the others, and activates an object when it is created.</summary>
+    private sealed class EarlyRecorder : Component
+    {
+        public List<string> Journal = new();
+        public SceneObject? Activates;
+
+        protected internal override int StartOrder => -1;
+        protected internal override void OnCreate() => Activates?.SetActive(true);
+        protected internal override void OnStart() => Journal.Add("early.start");
+    }
+
     private static Recorder Add(SceneObject obj, List<string> journal, string id)
     {
         var r = obj.AddComponent<Recorder>();
@@ -40,6 +51,24 @@ public class LifecycleTests
 
         runner.Step(1, 0.02f);
         Assert.Equal(new[] { "a.create", "a.enable", "b.create", "b.enable", "a.start", "b.start", "a.step", "b.step", "a.frame", "b.frame", "a.late", "b.late" }, journal);
+    }
+
+    [Fact]
+    public void A_lower_start_order_starts_first_even_behind_what_it_activated()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        runner.Load("test", scene =>
+        {
+            Add(scene.CreateObject("a"), journal, "a");
+            var late = scene.CreateObject("b");
+            Add(late, journal, "b");
+            late.SetActive(false);
+            scene.CreateObject("manager").AddComponent(new EarlyRecorder { Journal = journal, Activates = late });
+            Add(scene.CreateObject("c"), journal, "c");
+        });
+        runner.Engine.Frame(0f);
+        Assert.Equal(new[] { "early.start", "a.start", "b.start", "c.start" }, journal.Where(e => e.EndsWith(".start")));
     }
 
     [Fact]

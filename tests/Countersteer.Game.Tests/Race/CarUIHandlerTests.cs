@@ -77,6 +77,28 @@ public sealed class CarUIHandlerTests : IDisposable
         Assert.Equal(CarUIHandler.Good, f.Display.driftGuide.Colour);
     }
 
+    [Fact]
+    public void The_display_keeps_up_while_the_pause_menu_and_the_results_hide_the_race_screen()
+    {
+        f.Car.speed = 40f;
+        f.Car.tempDrift = 300f;
+        f.Frames();
+        Assert.Equal("300", f.Display.tempDrift.Value);
+
+        f.Menu.GamePause();
+        f.Frames();
+        Assert.False(f.Menu.Gameplay.ActiveSelf);
+        Assert.Equal("6620", f.Display.tempDrift.Value);
+        Assert.Equal("x12", f.Display.combo.Value);
+
+        f.Menu.ResumeGame();
+        f.Menu.GameFinish();
+        f.Car.totalDrift = 950f;
+        f.Frames();
+        Assert.False(f.Menu.Gameplay.ActiveSelf);
+        Assert.Equal("950", f.Display.totalDrift.Value);
+    }
+
     public static TheoryData<float, float, Colour> Gauges => new()
     {
         { 0f, 0f, new Colour(0f, 1f, 1f, 1f) },

@@ -221,7 +221,7 @@ public sealed class GameUIHandlerTests
     }
 
     [Fact]
-    public void Restart_reloads_the_race_scene_and_leaves_the_time_scale_alone()
+    public void Restart_from_the_pause_panel_reloads_the_race_running()
     {
         using var f = new RaceScreenFixture();
         var first = f.Runner.Scene;
@@ -231,8 +231,11 @@ public sealed class GameUIHandlerTests
 
         Assert.NotSame(first, f.Runner.Scene);
         Assert.Equal(RaceScreenFixture.SceneName, f.Runner.Scene.Name);
-        Assert.Equal(0f, f.Time.Scale);
+        Assert.Equal(1f, f.Time.Scale);
         Assert.False(LoadingScript.Home);
+        // The new race's display follows its car rather than showing the frozen samples.
+        f.Frames();
+        Assert.Equal("", f.Display.tempDrift.Value);
     }
 
     [Fact]

@@ -37,8 +37,10 @@ internal sealed class RaceScreenFixture : IDisposable
         Save(SavedKeys.Skids, skids);
         Runner.Engine.RegisterScene(SceneNames.Loading, _ => { });
         Runner.Load(SceneName, Build);
+        // The manager makes its opponent list on creation and gathers the active engine sounds when it starts;
+        // ours sit on inactive objects.
+        for (var i = 0; i < 3; i++) Manager.botControll[i] = Bots[i];
         Runner.Step(1);
-        // The manager gathers the active engine sounds when it starts; ours sits on an inactive object.
         Manager.engineSounds = [sounds];
     }
 
@@ -80,7 +82,7 @@ internal sealed class RaceScreenFixture : IDisposable
     {
         Manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         Manager.carController = Car = Parked(scene, "Car");
-        for (var i = 0; i < 3; i++) Manager.botControll[i] = Bots[i] = Parked(scene, "Bot" + i);
+        for (var i = 0; i < 3; i++) Bots[i] = Parked(scene, "Bot" + i);
         var mount = scene.CreateObject("Sounds");
         mount.SetActive(false);
         sounds = mount.AddComponent<EngineSounds>();

@@ -40,13 +40,14 @@ public static class DriveTestScene
         manager.Owner.AddComponent(new LotOdometer { car = car.Controller });
         if (props) DriveTestScenery.Add(scene, manager);
 
-        var camera = scene.CreateObject("Camera");
-        camera.AddComponent(new Camera { FieldOfView = 58f, Near = 0.1f, Far = 900f });
-        DriveTestCameraAndSound.Attach(scene, car, manager, camera);
-        DriveTestMarksAndSmoke.Attach(scene, manager);
-        DriveTestMarksAndSmoke.AttachToCar(scene, car);
+        // The lot's one car is not in a car container, so the lot wires it as the race manager wires a racing car.
+        ChaseCamera.Attach(scene, manager, car.Body.Transform);
+        CarSoundRig.Attach(scene, car);
+        RaceEffects.Attach(scene, manager);
+        CarParticles.Attach(scene, car);
+        GameManager.AddSkidWheels(car.Root.Transform);
 
-        FirstRunSwitches(scene.Engine.Store);
+        RaceScreen.FirstRunSwitches(scene.Engine.Store);
         var screen = RaceScreen.Build(scene);
         RaceScreenExtras.Add(scene, screen);
         return new DriveTestRig(car, manager, screen.Gas, screen.Brake, screen.Left, screen.Right, screen);
@@ -64,7 +65,8 @@ public static class DriveTestScene
         {
             var definition = CarCatalog.Cars[i * 5];
             var car = CarBuilder.Build(scene, definition, StartPosition + new Vector3(i * 9f, 0f, 0f));
-            DriveTestMarksAndSmoke.AttachToCar(scene, car);
+            CarParticles.Attach(scene, car);
+            GameManager.AddSkidWheels(car.Root.Transform);
             car.Driven.AddComponent(new SlidePilot { steer = i % 2 == 0 ? 1f : -1f });
         }
         return rig;
@@ -185,17 +187,5 @@ public static class DriveTestScene
             }
         }
         return b.ToMesh("cone");
-    }
-
-    // --- The race screen ----------------------------------------------------------------------------
-
-    /// <summary>
-    /// The lot can be opened straight from the command line, without the start scene that writes the first-run
-    /// switches; the race screen reads a missing switch as off, so the lot puts the first-run values in first.
-    /// </summary>
-    private static void FirstRunSwitches(KeyValueStore store)
-    {
-        foreach (var key in new[] { SavedKeys.Music, SavedKeys.Sounds, SavedKeys.Skids })
-            if (!store.HasKey(key)) store.SetInt(key, 1);
     }
 }

@@ -3,6 +3,7 @@ using Countersteer.Engine;
 using Countersteer.Engine.Audio;
 using Countersteer.Engine.Input;
 using Countersteer.Engine.UI;
+using Countersteer.Game.Menu;
 using Countersteer.Game.Race;
 using Countersteer.Game.Vehicle;
 using Countersteer.Game.Content.Audio;
@@ -10,7 +11,7 @@ using Countersteer.Game.Content.Audio;
 namespace Countersteer.Game.Content.Screens;
 
 /// <summary>The handles of a built race screen that scenes, tests and tools reach it through.</summary>
-public sealed record RaceScreenRig(GameUIHandler Menu, CarUIHandler Display, Button Gas, Button Brake, Button Left, Button Right, Button Pause);
+public sealed record RaceScreenRig(GameUIHandler Menu, CarUIHandler Display, Button Gas, Button Brake, Button Left, Button Right, Button Pause, LapRecorder Recorder);
 
 /// <summary>
 /// Builds a race scene's screen: the display (speed, gear and engine-speed ring top left; banked points, the drift
@@ -21,15 +22,15 @@ public sealed record RaceScreenRig(GameUIHandler Menu, CarUIHandler Display, But
 /// </summary>
 public static class RaceScreen
 {
-    private static readonly Colour Card = new(0.06f, 0.07f, 0.10f, 0.92f);
-    private static readonly Colour Glass = new(0.04f, 0.05f, 0.08f, 0.55f);
-    private static readonly Colour Caption = new(0.62f, 0.70f, 0.80f);
-    private static readonly Colour Gold = new(1f, 0.80f, 0.22f);
-    private static readonly Colour Ember = new(1f, 0.45f, 0.18f);
-    private static readonly Colour Accent = new(0.18f, 0.62f, 0.95f, 0.95f);
-    private static readonly Colour Plain = new(0.20f, 0.22f, 0.28f, 0.95f);
-    private static readonly Colour SwitchOn = new(0.30f, 0.86f, 0.48f);
-    private static readonly Colour SwitchOff = new(0.55f, 0.57f, 0.63f);
+    internal static readonly Colour Card = new(0.06f, 0.07f, 0.10f, 0.92f);
+    internal static readonly Colour Glass = new(0.04f, 0.05f, 0.08f, 0.55f);
+    internal static readonly Colour Caption = new(0.62f, 0.70f, 0.80f);
+    internal static readonly Colour Gold = new(1f, 0.80f, 0.22f);
+    internal static readonly Colour Ember = new(1f, 0.45f, 0.18f);
+    internal static readonly Colour Accent = new(0.18f, 0.62f, 0.95f, 0.95f);
+    internal static readonly Colour Plain = new(0.20f, 0.22f, 0.28f, 0.95f);
+    internal static readonly Colour SwitchOn = new(0.30f, 0.86f, 0.48f);
+    internal static readonly Colour SwitchOff = new(0.55f, 0.57f, 0.63f);
 
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
@@ -44,6 +45,8 @@ public static class RaceScreen
     public static RaceScreenRig Build(Scene scene)
     {
         var ui = scene.CreateObject("GameUI").AddComponent<GameUIHandler>();
+        // Before the race screen and the menus: the spectrum bars under the tracks draw beneath both.
+        ui.MusicContainer = MusicContainer(scene);
         var gameplay = scene.CreateObject("Gameplay");
         ui.Gameplay = gameplay;
 
@@ -63,8 +66,18 @@ public static class RaceScreen
 
         PausePanel(scene, ui);
         SettingsPanel(scene, ui);
-        ui.MusicContainer = MusicContainer(scene);
-        return new RaceScreenRig(ui, display, gas, brake, left, right, pause);
+        var recorder = ResultsPanel.Build(scene, ui);
+        return new RaceScreenRig(ui, display, gas, brake, left, right, pause, recorder);
+    }
+
+    /// <summary>
+    /// A race scene can be opened straight from the command line, without the start scene that writes the first-run
+    /// switches; the race screen reads a missing switch as off, so the scene puts the first-run values in first.
+    /// </summary>
+    public static void FirstRunSwitches(KeyValueStore store)
+    {
+        foreach (var key in new[] { SavedKeys.Music, SavedKeys.Sounds, SavedKeys.Skids })
+            if (!store.HasKey(key)) store.SetInt(key, 1);
     }
 
     // --- The display -----------------------------------------------------------------------------
@@ -72,7 +85,8 @@ public static class RaceScreen
     private static CarUIHandler Display(Scene scene, SceneObject gameplay, GameUIHandler ui)
     {
         var root = scene.CreateObject("Display", gameplay.Transform);
-        var display = root.AddComponent<CarUIHandler>();
+        // Off the race screen, so the texts keep up while a menu hides it.
+        var display = scene.CreateObject("RaceDisplay").AddComponent<CarUIHandler>();
 
         // Top left: the engine-speed ring with the gear inside, the speed beside it.
         var cluster = Make(scene, root, "Cluster", new Panel { Position = new Vector2(172f, 92f), Size = new Vector2(300f, 140f), Anchor = TopLeft, Colour = Glass, Roundness = 0.45f, BlocksPointer = false });
@@ -92,6 +106,11 @@ public static class RaceScreen
         Make(scene, score.Owner, "AngleTrack", new Image { Position = new Vector2(640f, 214f), Size = new Vector2(290f, 18f), Shape = ImageShape.Rounded, Colour = Glass, BlocksPointer = false });
         // A rounded bar grows from its middle: the wider the slide, the wider the bar.
         display.driftGuide = Make(scene, score.Owner, "DriftGuide", new Image { Position = new Vector2(640f, 214f), Size = new Vector2(280f, 10f), Shape = ImageShape.Rounded, FillAmount = 0f, Colour = CarUIHandler.Calm, BlocksPointer = false });
+        // Ticks where the bar turns green (25°) and red (45°), on both sides of its middle.
+        foreach (var degrees in new[] { 25f, 45f })
+            foreach (var side in new[] { -1f, 1f })
+                Make(scene, score.Owner, "AngleTick", new Image { Position = new Vector2(640f + side * 140f * degrees / 90f, 214f), Size = new Vector2(2f, 20f), Colour = new Colour(1f, 1f, 1f, 0.45f), BlocksPointer = false });
+        Label(scene, score.Owner, "AngleCaption", "DRIFT ANGLE", new Vector2(640f, 236f), new Vector2(220f, 16f), 13f, Caption);
 
         // Top right, under the pause button: the opponents' points.
         var opponents = new SceneObject[3];
@@ -221,7 +240,7 @@ public static class RaceScreen
     }
 
     /// <summary>A backdrop that dims the race and catches stray touches, and a centred card on it.</summary>
-    private static (SceneObject Panel, SceneObject Card) Modal(Scene scene, string name, Vector2 size)
+    internal static (SceneObject Panel, SceneObject Card) Modal(Scene scene, string name, Vector2 size)
     {
         var panel = scene.CreateObject(name);
         panel.AddComponent(new Panel { FillCanvas = true, Colour = new Colour(0.01f, 0.02f, 0.04f, 0.55f), Anchor = Centre });
@@ -229,9 +248,15 @@ public static class RaceScreen
         return (panel, card.Owner);
     }
 
-    private static void MenuButton(Scene scene, SceneObject card, string name, string label, float y, Colour colour, Action click, Key[]? keys = null)
+    internal static void MenuButton(Scene scene, SceneObject card, string name, string label, float y, Colour colour, Action click, Key[]? keys = null)
     {
         var button = Make(scene, card, name, new Button { Position = new Vector2(640f, y), Size = new Vector2(320f, 62f), Colour = colour, Label = label, LabelSize = 26, Keys = keys ?? [] });
+        button.Clicked += click;
+    }
+
+    internal static void MenuButton(Scene scene, SceneObject card, string name, string label, float x, float y, Colour colour, Action click)
+    {
+        var button = Make(scene, card, name, new Button { Position = new Vector2(x, y), Size = new Vector2(220f, 62f), Colour = colour, Label = label, LabelSize = 26 });
         button.Clicked += click;
     }
 
@@ -274,7 +299,7 @@ public static class RaceScreen
 
     // --- Helpers ---------------------------------------------------------------------------------
 
-    private static T Make<T>(Scene scene, SceneObject parent, string name, T element) where T : Component =>
+    internal static T Make<T>(Scene scene, SceneObject parent, string name, T element) where T : Component =>
         scene.CreateObject(name, parent.Transform).With(element);
 
     /// <summary>An empty text over its own shadow, which follows it.</summary>
@@ -286,6 +311,6 @@ public static class RaceScreen
         return text;
     }
 
-    private static Text Label(Scene scene, SceneObject parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Colour colour, TextAlign align = TextAlign.Centre) =>
+    internal static Text Label(Scene scene, SceneObject parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Colour colour, TextAlign align = TextAlign.Centre) =>
         Make(scene, parent, name, new Text { Value = value, Position = position, Size = size, FontSize = fontSize, Colour = colour, Align = align });
 }
