@@ -23,10 +23,10 @@ public sealed class CountersteerGame : IGame
 
     /// <summary>The scenes a player may open from the command line, in the order the usage lists them.</summary>
     public static IReadOnlyList<string> PlayableScenes { get; } =
-        [SceneNames.Start, SceneNames.DriveTest, SceneNames.DriveTestLoad, SceneNames.Axes];
+        [SceneNames.Start, SceneNames.Stadium, SceneNames.Dust, SceneNames.Arena, SceneNames.DriveTest, SceneNames.DriveTestLoad, SceneNames.Axes];
 
     /// <summary>The scenes that hold a race, the ones the simulator can run.</summary>
-    public static IReadOnlyList<string> RaceScenes { get; } = [];
+    public static IReadOnlyList<string> RaceScenes { get; } = [SceneNames.Stadium, SceneNames.Dust, SceneNames.Arena];
 
     /// <summary>The car the test lot drives: <see cref="GameStart.Car"/> (1 to 20), else the first.</summary>
     public CarDefinition LotCar => CarCatalog.Cars[Math.Clamp(Start.Car ?? 1, 1, CarCatalog.Cars.Count) - 1];
@@ -38,6 +38,7 @@ public sealed class CountersteerGame : IGame
         engine.RegisterScene(SceneNames.DriveTest, scene => DriveTestScene.Build(scene, LotCar));
         engine.RegisterScene(SceneNames.DriveTestLoad, scene => DriveTestScene.BuildLoad(scene));
         engine.RegisterScene(SceneNames.Axes, AxesScene.Build);
+        foreach (var name in RaceScenes) engine.RegisterScene(name, scene => RaceScene.Build(scene, name));
         // Until the garage and the tutorial run exist, the way on from the start scene and the way home from a
         // race lead to the test lot.
         engine.RegisterScene(SceneNames.Garage, scene => DriveTestScene.Build(scene, LotCar));

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Game.Content.Courses;
+using Countersteer.Game.Race;
+
+namespace Countersteer.Game.Content.Scenes;
+
+/// <summary>
+/// A whole race scene from a course file: the course and its look, then the cars, the race manager, the camera and
+/// the race screen round it, and the centre line for the tools that drive it.
+/// </summary>
+public static class RaceScene
+{
+    /// <summary>Spacing of the centre-line points handed to the test pilot, in metres.</summary>
+    private const float PilotSpacing = 3f;
+
+    public static RaceRig Build(Scene scene, string courseName, bool isFakeCollider = false)
+    {
+        var course = CourseBuilder.Build(scene, courseName, isFakeCollider);
+        CourseLooks.Dress(scene, course);
+        var heading = course.Start.Transform.EulerAngles.Y;
+        var rig = RaceSceneBuilder.Build(scene, new RaceCourse(
+            course.StartPosition, heading, course.Checkpoints, course.Finish, course.BotFinish, course.Waypoints, isFakeCollider));
+        scene.CreateObject("CentreLine").AddComponent(new CourseCentreLine { points = PilotLine(course.Line), lapLength = course.LapLength });
+        return rig;
+    }
+
+    private static Vector3[] PilotLine(CourseLine line)
+    {
+        var step = Math.Max(1, (int)MathF.Round(PilotSpacing / line.Spacing));
+        var points = new Vector3[line.Count / step];
+        for (var i = 0; i < points.Length; i++) points[i] = line[i * step].Position;
+        return points;
+    }
+}
