@@ -34,6 +34,10 @@ public sealed class CountersteerGame : IGame
     public void Install(GameEngine engine)
     {
         MusicTracks.Prepare();
+        // A race opened straight from the command line drives the car asked for, in its catalogue paint, until
+        // the garage makes a choice of its own.
+        if (Start.Car is not null) MainMenuHandler.currentCar = Math.Clamp(Start.Car.Value, 1, CarCatalog.Cars.Count) - 1;
+        if (MainMenuHandler.carColor.A == 0f) MainMenuHandler.carColor = CarCatalog.Cars[MainMenuHandler.currentCar].Paint;
         engine.RegisterScene(SceneNames.Start, SplashScene.Build);
         engine.RegisterScene(SceneNames.DriveTest, scene => DriveTestScene.Build(scene, LotCar));
         engine.RegisterScene(SceneNames.DriveTestLoad, scene => DriveTestScene.BuildLoad(scene));
