@@ -1,13 +1,13 @@
 using System.Numerics;
 using Countersteer.Engine;
-using Countersteer.Game.Menu;
 using Countersteer.Game.Vehicle;
 
 namespace Countersteer.Game.Race;
 
 /// <summary>
-/// Drives the player's car round a course for the race simulator, through the player's own controls: the gas and
-/// brake pedals, and tilt for a smooth steer. It follows the course's centre line by pure pursuit, aiming the car's
+/// Drives the player's car round a course for the race simulator, through the player's own controls: it holds the
+/// gas and brake pedals (so the tyres change sets as a player's do) and writes a smooth steer into the car after the
+/// controls have written theirs, as a perfectly progressive tilt would. It follows the course's centre line by pure pursuit, aiming the car's
 /// direction of travel (not its nose) at a point ahead, so it keeps a slide pointed down the road; and it plans its
 /// speed from the bends ahead, lifting and braking for what the tyres can hold. Its own rules, not the bot driver's.
 /// </summary>
@@ -34,12 +34,12 @@ public sealed class TestPilot : Component
         car = Owner.GetComponent<CarController>()!;
         body = Owner.GetComponent<RigidBody>()!;
         controls = Scene.FindAll<CarInputController>().First();
-        MainMenuHandler.currentController = 2;
         Precompute();
         nearest = NearestIndex(Transform.Position, 0, line.Length);
     }
 
-    protected override void OnFrame()
+    // After the frame's controls, so the car's next fixed steps take the pilot's steer.
+    protected override void OnLateFrame()
     {
         if (line.Length < 3) return;
         var position = Transform.Position;
@@ -81,7 +81,7 @@ public sealed class TestPilot : Component
         return wanted;
     }
 
-    private void SetSteer(float steer) => Engine.Input.Acceleration = new Vector3(steer * 0.5f, 0f, -MathF.Sqrt(1f - steer * steer * 0.25f));
+    private void SetSteer(float steer) => car.steerInput = steer;
 
     private void Pedals(bool gas, bool brake)
     {

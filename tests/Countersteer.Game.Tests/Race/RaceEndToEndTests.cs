@@ -1,0 +1,48 @@
+using System.Text.Json;
+using Countersteer.Engine;
+using Countersteer.Game.Menu;
+using Countersteer.Game.Race;
+
+namespace Countersteer.Game.Tests.Race;
+
+public sealed class RaceEndToEndTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("countersteer-race-").FullName;
+
+    public RaceEndToEndTests() => CountersteerGame.ResetSharedState();
+
+    public void Dispose()
+    {
+        CountersteerGame.ResetSharedState();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    // The game's own entry, a saved balance on disk, the test pilot at the wheel: the results must bank exactly
+    // what they show, into the file.
+    [Fact]
+    public void A_stadium_race_driven_to_the_finish_banks_the_points_it_shows_into_the_save()
+    {
+        var path = Path.Combine(_folder, "progress.json");
+        var log = new Log { WriteToStandardError = false };
+        var store = new KeyValueStore(log, path);
+        store.SetInt(SavedKeys.DriftPoints, 1000);
+        store.Flush();
+        MainMenuHandler.CurrentDiftPoints = 1000;
+
+        using var runner = HeadlessRunner.Boot(new CountersteerGame(new GameStart(Scene: SceneNames.Stadium)), store: store, log: log);
+        var manager = runner.Scene.FindAll<GameManager>().Single();
+        var menu = runner.Scene.FindAll<GameUIHandler>().Single();
+        manager.carController.Owner.AddComponent(new TestPilot { line = runner.Scene.FindAll<CourseCentreLine>().Single().points });
+
+        var frames = 0;
+        while (menu.FinishPanel is not { ActiveSelf: true } && frames++ < 25 * 200) runner.Step(1);
+        Assert.True(menu.FinishPanel!.ActiveSelf, "no results after 200 s");
+        runner.Step(5);
+
+        var earned = int.Parse(menu.earned!.Value);
+        Assert.True(earned > 0, "the pilot banked nothing");
+        Assert.Equal((1000 + earned).ToString(), menu.total!.Value);
+        using var saved = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(1000 + earned, saved.RootElement.GetProperty("Integers").GetProperty(SavedKeys.DriftPoints).GetInt32());
+    }
+}
