@@ -16,21 +16,21 @@ public sealed record RaceScreenRig(GameUIHandler Menu, CarUIHandler Display, But
 /// <summary>
 /// Builds a race scene's screen: the display (speed, gear and engine-speed ring top left; banked points, the drift
 /// under way, its combo and the drift-angle bar top centre; the opponents' points top right), the pedals shared by
-/// every scheme, the three schemes' panels, the pause button (Escape or P), the pause and settings panels and the
-/// music container, all wired to a <see cref="GameUIHandler"/>. Laid out on the 1280×720 canvas; corners keep to
-/// their corners on wider windows and the panels stay centred.
+/// every scheme, the three schemes' panels, the pause button (Escape or P), the pause, settings and results panels
+/// and the music container, all wired to a <see cref="GameUIHandler"/>. Laid out on the 1280×720 canvas; corners
+/// keep to their corners on wider windows and the panels stay centred. The menus come last, so they dim all below.
 /// </summary>
 public static class RaceScreen
 {
-    internal static readonly Colour Card = new(0.06f, 0.07f, 0.10f, 0.92f);
-    internal static readonly Colour Glass = new(0.04f, 0.05f, 0.08f, 0.55f);
+    private static readonly Colour Card = new(0.06f, 0.07f, 0.10f, 0.92f);
+    private static readonly Colour Glass = new(0.04f, 0.05f, 0.08f, 0.55f);
     internal static readonly Colour Caption = new(0.62f, 0.70f, 0.80f);
     internal static readonly Colour Gold = new(1f, 0.80f, 0.22f);
     internal static readonly Colour Ember = new(1f, 0.45f, 0.18f);
     internal static readonly Colour Accent = new(0.18f, 0.62f, 0.95f, 0.95f);
     internal static readonly Colour Plain = new(0.20f, 0.22f, 0.28f, 0.95f);
-    internal static readonly Colour SwitchOn = new(0.30f, 0.86f, 0.48f);
-    internal static readonly Colour SwitchOff = new(0.55f, 0.57f, 0.63f);
+    private static readonly Colour SwitchOn = new(0.30f, 0.86f, 0.48f);
+    private static readonly Colour SwitchOff = new(0.55f, 0.57f, 0.63f);
 
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
