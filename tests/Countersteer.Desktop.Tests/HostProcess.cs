@@ -12,6 +12,21 @@ internal static class HostProcess
     public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> hostArgs, bool underXvfb,
         IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
+        var args = hostArgs.ToList();
+        var result = RunOnce(args, underXvfb, environment, timeoutSeconds);
+        // Two xvfb-run at once on one machine can pick the same display number; the loser's X server never comes
+        // up. That says nothing about the game, so such a run is tried again.
+        for (var retry = 0; retry < 3 && underXvfb && result.Errors.Contains("Failed to open display", StringComparison.Ordinal); retry++)
+        {
+            Thread.Sleep(500 + Random.Shared.Next(1500));
+            result = RunOnce(args, underXvfb, environment, timeoutSeconds);
+        }
+        return result;
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunOnce(List<string> hostArgs, bool underXvfb,
+        IDictionary<string, string?>? environment, int timeoutSeconds)
+    {
         var info = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
         {
             RedirectStandardOutput = true,
