@@ -31,6 +31,7 @@ public sealed class CountersteerGame : IGame
     public void Install(GameEngine engine)
     {
         MusicTracks.Prepare();
+        OpponentLayers.Configure(engine.Physics.Layers);
         engine.RegisterScene(SceneNames.Start, SplashScene.Build);
         engine.RegisterScene(SceneNames.DriveTest, scene => DriveTestScene.Build(scene, LotCar));
         engine.RegisterScene(SceneNames.DriveTestLoad, scene => DriveTestScene.BuildLoad(scene));
