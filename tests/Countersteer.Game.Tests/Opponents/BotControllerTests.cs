@@ -82,9 +82,28 @@ public class BotControllerTests
     }
 
     [Theory]
+    [InlineData(2048, OpponentLayers.Walls, 0.45f)]
+    [InlineData(8192, OpponentLayers.FakeWalls, 0.45f)]
+    [InlineData(2048, OpponentLayers.FakeWalls, 0f)]
+    [InlineData(8192, OpponentLayers.Walls, 0f)]
+    [InlineData(2048, 0, 0f)]
+    public void The_rays_see_only_walls_on_the_layers_of_its_mask(int mask, int layer, float steer)
+    {
+        var face = 11f * MathF.Sin(15f * Maths.Deg2Rad);
+        using var f = new BotFixture(c =>
+        {
+            c.AddBot(Vector3.Zero, 0f, steerLength: 22f, mask: mask);
+            c.Wall(new Vector3(-face - 0.25f, 1.5f, 11f * MathF.Cos(15f * Maths.Deg2Rad)), new Vector3(0.5f, 3f, 8f), layer: layer);
+        });
+        f.Hold(Vector3.Zero, 0f, speed: 60f);
+        Assert.Equal(steer, f.Bot.steerInput, 3);
+    }
+
+    [Theory]
     [InlineData(30f, 0f)]
     [InlineData(90f, 60f)]
     [InlineData(150f, 80f)]
+    [InlineData(150f, 0f)]   // head on at full speed: the normal faces the car, so v is 0, not 1
     public void Anything_ahead_is_a_full_brake_on_the_brake_set(float speed, float wallAngle)
     {
         using var f = new BotFixture(c =>
