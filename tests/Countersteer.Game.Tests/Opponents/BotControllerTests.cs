@@ -1,7 +1,7 @@
 using System.Numerics;
 using Countersteer.Engine;
 using Countersteer.Game.Opponents;
-using Countersteer.Game.Race;
+using Countersteer.Game.Vehicle;
 
 namespace Countersteer.Game.Tests.Opponents;
 
@@ -18,14 +18,14 @@ public class BotControllerTests
         using var f = new BotFixture(c => c.AddBot(Vector3.Zero, 0f, number: 1, steerLength: 30f, brakeLength: 12f, longBrake: 24f));
         var bot = f.Bot;
         var car = bot.carController;
-        Assert.Same(f.Course.Bots[0].Owner.GetComponent<Countersteer.Game.Vehicle.CarController>(), car);
+        Assert.Same(bot.Owner.GetComponent<CarController>(), car);
         Assert.InRange(bot.minSpeed, 25f, 29f);
         Assert.Equal(MathF.Floor(bot.minSpeed), bot.minSpeed);
         Assert.InRange(car.DRIFTMULTIPLIYER, 0.7f, 1f);
         Assert.Equal((500f, 150f), (car.motorTorque, car.maxSpeed));
         Assert.Equal((30f, 12f, 24f, 1.4f, 0.9f), (bot.MaxLenght, bot.ShortBrake, bot.LongBrake, bot.BrakeMultipliyer, bot.steerFactor));
         Assert.Equal("Paint", bot.bodyRenderer.Owner.Name);
-        Assert.Same(f.Bot.Owner.GetComponent<RigidBody>(), bot.rigid);
+        Assert.Same(bot.Owner.GetComponent<RigidBody>(), bot.rigid);
 
         var catalogueSlip = car.extremumSlip;
         f.Steps(45);
