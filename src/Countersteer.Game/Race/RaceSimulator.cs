@@ -94,8 +94,9 @@ public static class RaceSimulator
                 wasRespawning[i] = respawning;
             }
             if (GameManager.isEnded && endedAt < 0) endedAt = frame;
-            // The results are computed a second after the finish; a little more lets them land.
-            if (endedAt >= 0 && frame - endedAt > 35) break;
+            // The results are computed a second after the finish; a little more lets them land. The opponents
+            // race on to their own finish.
+            if (endedAt >= 0 && frame - endedAt > 35 && AllFinished(bots)) break;
         }
         var seconds = runner.Engine.Time.Time;
         var wall = clock.Elapsed.TotalSeconds;
@@ -109,6 +110,13 @@ public static class RaceSimulator
             opponents, wall > 0 ? seconds / wall : 0);
         CountersteerGame.ResetSharedState();
         return result;
+    }
+
+    private static bool AllFinished(BotController?[] bots)
+    {
+        foreach (var bot in bots)
+            if (bot is { RaceEnded: false }) return false;
+        return true;
     }
 
     /// <summary>The last line of a batch: finish rates and the mean speed multiple.</summary>
