@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Countersteer.Engine;
 using Countersteer.Game.Menu;
+using Countersteer.Game.Opponents;
 using Countersteer.Game.Race;
 
 namespace Countersteer.Game.Tests.Race;
@@ -44,5 +45,25 @@ public sealed class RaceEndToEndTests : IDisposable
         Assert.Equal((1000 + earned).ToString(), menu.total!.Value);
         using var saved = JsonDocument.Parse(File.ReadAllText(path));
         Assert.Equal(1000 + earned, saved.RootElement.GetProperty("Integers").GetProperty(SavedKeys.DriftPoints).GetInt32());
+    }
+
+    [Fact]
+    public void A_player_facing_back_along_the_course_sees_the_wrong_way_sign_once_the_guides_have_gone_round()
+    {
+        using var runner = HeadlessRunner.Boot(new CountersteerGame(new GameStart(Scene: SceneNames.Stadium)));
+        var car = runner.Scene.FindAll<GameManager>().Single().carController;
+        var sign = runner.Scene.Find("WrongWay")!;
+        runner.Step(1);
+        car.Transform.Rotation = Rotations.Euler(0f, 180f, 0f) * car.Transform.Rotation;
+
+        runner.RunFor(2f);
+        Assert.False(sign.ActiveSelf);
+        Assert.True(PathOccilator.IsRigtDirection);
+
+        // A guide judges the player once it has wrapped round its waypoints, one a step: within a lap's nine
+        // seconds for the guide from the start, half that for the one from halfway.
+        runner.RunFor(10f);
+        Assert.True(sign.ActiveSelf);
+        Assert.False(PathOccilator.IsRigtDirection);
     }
 }
