@@ -68,6 +68,9 @@ internal sealed class DesktopHost : IDisposable
             var frameStart = clock.Elapsed.TotalSeconds;
             ApplyPacing();
 
+            // A replayed script runs every frame at the scene's own frame length, so the same script gives the same
+            // game as a headless run of it does, whatever the machine's speed.
+            if (InputScript.Active is not null) dt = 1f / Math.Max(1, _engine.Pacing.TargetFrameRate);
             InputScript.Active?.BeginFrame();
             _input.Poll(_engine.Input, dt);
             // Read through the input state, so a replayed F11 works like a typed one.

@@ -19,11 +19,14 @@ internal static class SimCommand
           --seed N            the first run's seed (default 1); run k uses seed + k
           --runs K            how many races, 1 to 100000 (default 1)
           --max-seconds S     give up on a race after S seconds of game time (default 300)
+          --keyboard          the pilot drives with the W, S, A and D keys only
+          --record-keys FILE  with --keyboard and one run: write the pilot's keys as an input script that the
+                              game replays with --scene NAME --seed N --input FILE
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        if (!TryParse(args, out var request, out var runs, out var error))
+        if (!TryParse(args, out var request, out var runs, out var recordPath, out var error))
         {
             errors.WriteLine($"Countersteer sim: {error}");
             errors.WriteLine(Usage);
@@ -35,12 +38,19 @@ internal static class SimCommand
             SimulationResult result;
             try
             {
-                result = RaceSimulator.Run(request with { Seed = request.Seed + k });
+                using var keys = recordPath is null ? null : new StreamWriter(recordPath);
+                keys?.WriteLine($"# the test pilot's keys: --scene {request.Scene} --car {request.Car} --seed {request.Seed}");
+                result = RaceSimulator.Run(request with { Seed = request.Seed + k }, keys);
             }
             catch (InvalidOperationException e)
             {
                 errors.WriteLine($"Countersteer sim: {e.Message}");
                 return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"Countersteer sim: couldn't write the key script {recordPath}: {e.Message}");
+                return 1;
             }
             results.Add(result);
             output.WriteLine(result.ToJson());
@@ -50,8 +60,10 @@ internal static class SimCommand
         return 0;
     }
 
-    internal static bool TryParse(IReadOnlyList<string> args, out SimulationRequest request, out int runs, out string error)
+    internal static bool TryParse(IReadOnlyList<string> args, out SimulationRequest request, out int runs, out string? recordPath, out string error)
     {
+        recordPath = null;
+        var keyboard = false;
         string? scene = null;
         int car = 1, seed = 1;
         runs = 1;
@@ -77,6 +89,8 @@ internal static class SimCommand
                     case "--scene": scene = Value(); break;
                     case "--car": car = Whole(1, CarCatalog.Cars.Count, $"a car number from 1 to {CarCatalog.Cars.Count}"); break;
                     case "--compete": compete = true; break;
+                    case "--keyboard": keyboard = true; break;
+                    case "--record-keys": recordPath = Value(); break;
                     case "--seed": seed = Whole(int.MinValue, int.MaxValue - 100000, "a whole number"); break;
                     case "--runs": runs = Whole(1, 100000, "a number of races from 1 to 100000"); break;
                     case "--max-seconds":
@@ -88,6 +102,7 @@ internal static class SimCommand
                 }
             }
             if (scene is null) throw new FormatException("--scene is needed");
+            if (recordPath is not null && (!keyboard || runs != 1)) throw new FormatException("--record-keys needs --keyboard and a single run");
             if (!CountersteerGame.RaceScenes.Contains(scene))
                 throw new FormatException($"'{scene}' is not a race scene; race scenes: {string.Join(", ", CountersteerGame.RaceScenes)}");
         }
@@ -96,7 +111,7 @@ internal static class SimCommand
             error = e.Message;
             return false;
         }
-        request = new SimulationRequest(scene, car, compete, seed, maxSeconds);
+        request = new SimulationRequest(scene, car, compete, seed, maxSeconds, keyboard);
         return true;
     }
 }

@@ -133,6 +133,37 @@ public class HostEndToEndTests
         }
     }
 
+    // The simulator's keyboard pilot drives a stadium lap and writes its keys; the window replays them at the
+    // scene's own frame length and must finish the same race, bank the same points and save them.
+    [WindowFact]
+    public void A_keyboard_script_of_a_whole_stadium_lap_reaches_the_results_and_banks_what_the_simulator_banked()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var keys = Path.Combine(folder, "keys.txt");
+            var simOutput = new StringWriter();
+            Assert.Equal(0, SimCommand.Run(["--scene", "stadium", "--seed", "3", "--keyboard", "--record-keys", keys], simOutput, new StringWriter()));
+            using var run = System.Text.Json.JsonDocument.Parse(simOutput.ToString().Split('\n')[0]);
+            Assert.True(run.RootElement.GetProperty("finished").GetBoolean(), simOutput.ToString());
+            var banked = (int)run.RootElement.GetProperty("banked").GetDouble();
+            var frames = (int)(run.RootElement.GetProperty("seconds").GetDouble() * 25) + 10;
+
+            var data = Path.Combine(folder, "data");
+            var shot = Path.Combine(folder, "results.png");
+            var (exit, _, errors) = HostProcess.Run(
+                ["--scene", "stadium", "--seed", "3", "--input", keys, "--benchmark", "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", data],
+                underXvfb: true, timeoutSeconds: 300);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+            using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
+            Assert.Equal(banked, saved.RootElement.GetProperty("Integers").GetProperty("DriftPoitns").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Bad_options_print_the_usage_and_exit_2()
     {

@@ -12,6 +12,8 @@ public class SimCommandTests
     [InlineData(new[] { "--max-seconds", "-3" }, "--max-seconds takes a number of seconds above 0")]
     [InlineData(new[] { "--max-seconds", "NaN" }, "--max-seconds takes a number of seconds above 0")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "--scene", "stadium", "--record-keys", "k.txt" }, "--record-keys needs --keyboard and a single run")]
+    [InlineData(new[] { "--scene", "stadium", "--keyboard", "--runs", "2", "--record-keys", "k.txt" }, "--record-keys needs --keyboard and a single run")]
     public void Bad_arguments_print_the_reason_and_the_usage_and_exit_2(string[] args, string reason)
     {
         var output = new StringWriter();

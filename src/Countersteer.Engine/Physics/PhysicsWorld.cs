@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             AllowDeactivation = settings.AllowSleeping,
             // Gravity is applied per body in the sub-step hook, before the tyres look at the velocity.
             Gravity = JVector.Zero,
+            // Contacts found by the tree's worker threads arrive in any order; solved in a fixed order, the same
+            // inputs give the same race in every process, which replays and the simulator depend on.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
         _preSubStep = OnPreSubStep;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Countersteer.Engine;
+using Countersteer.Engine.Input;
 using Countersteer.Game.Content.Cars;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Opponents;
@@ -9,7 +10,8 @@ using Countersteer.Game.Opponents;
 namespace Countersteer.Game.Race;
 
 /// <summary>What one simulated race is asked to be.</summary>
-public sealed record SimulationRequest(string Scene, int Car = 1, bool Compete = false, int Seed = 1, float MaxSeconds = 300f);
+/// <param name="Keyboard">The pilot drives with the W, S, A and D keys only, as a desk player would.</param>
+public sealed record SimulationRequest(string Scene, int Car = 1, bool Compete = false, int Seed = 1, float MaxSeconds = 300f, bool Keyboard = false);
 
 /// <summary>One opponent's race.</summary>
 public readonly record struct OpponentResult(float Banked, bool Finished, int PutBacks);
@@ -51,29 +53,34 @@ public static class RaceSimulator
 {
     public const float FrameSeconds = 0.04f;
 
-    public static SimulationResult Run(SimulationRequest request)
+    private static readonly Key[] PilotKeys = [Key.W, Key.S, Key.A, Key.D];
+
+    /// <summary>
+    /// Runs one race. With <paramref name="keyLog"/> (and a keyboard pilot) every key the pilot presses or lets go is
+    /// written as an input-script line for the host to replay: the host runs scripted frames at the scene's own
+    /// frame length, so the replayed race is the same race.
+    /// </summary>
+    public static SimulationResult Run(SimulationRequest request, TextWriter? keyLog = null)
     {
         CountersteerGame.ResetSharedState();
         var log = new Log { WriteToStandardError = false };
         var store = new KeyValueStore(log);
         store.SetInt(SavedKeys.FirstTime, 1);
-        store.SetInt(SavedKeys.Music, 0);
-        store.SetInt(SavedKeys.Sounds, 1);
-        store.SetInt(SavedKeys.Skids, 1);
         MainMenuHandler.currentCar = request.Car - 1;
         MainMenuHandler.carColor = CarCatalog.Cars[request.Car - 1].Paint;
         MainMenuHandler.isBot = request.Compete;
         MainMenuHandler.EnviromentNumber = Math.Max(0, SceneNames.Environments.ToList().IndexOf(request.Scene));
 
         var game = new CountersteerGame(new GameStart(Scene: request.Scene, Car: request.Car, Seed: request.Seed));
-        using var runner = new HeadlessRunner(request.Seed, store, log);
+        using var runner = new HeadlessRunner(request.Seed, store, log) { ReadsInput = request.Keyboard };
         game.Install(runner.Engine);
         var scene = runner.Engine.LoadSceneNow(game.FirstScene);
         var manager = scene.FindAll<GameManager>().FirstOrDefault()
             ?? throw new InvalidOperationException($"'{request.Scene}' is not a race scene");
         var line = scene.FindAll<CourseCentreLine>().FirstOrDefault()
             ?? throw new InvalidOperationException($"'{request.Scene}' has no course line to follow");
-        manager.carController.Owner.AddComponent(new TestPilot { line = line.points });
+        manager.carController.Owner.AddComponent(new TestPilot { line = line.points, keyboard = request.Keyboard });
+        var held = new bool[PilotKeys.Length];
 
         // The speed multiple counts the race, not the building of its scene.
         var clock = Stopwatch.StartNew();
@@ -85,6 +92,7 @@ public static class RaceSimulator
         for (var frame = 0; frame < frames; frame++)
         {
             runner.Step(1, FrameSeconds);
+            if (keyLog is not null) LogKeys(runner.Engine.Input, held, frame + 1, keyLog);
             if (frame == 0)
                 for (var i = 0; i < 3; i++) bots[i] = manager.botControll[i]?.Owner.GetComponent<BotController>();
             for (var i = 0; i < 3; i++)
@@ -110,6 +118,18 @@ public static class RaceSimulator
             opponents, wall > 0 ? seconds / wall : 0);
         CountersteerGame.ResetSharedState();
         return result;
+    }
+
+    // Keys the pilot set during frame n reach the game at frame n + 1.
+    private static void LogKeys(InputState input, bool[] held, int frame, TextWriter keyLog)
+    {
+        for (var i = 0; i < PilotKeys.Length; i++)
+        {
+            var down = input.IsKeyDown(PilotKeys[i]);
+            if (down == held[i]) continue;
+            held[i] = down;
+            keyLog.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame + 1} {(down ? "key-down" : "key-up")} {PilotKeys[i]}"));
+        }
     }
 
     private static bool AllFinished(BotController?[] bots)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Engine;
+using Countersteer.Engine.Input;
 using Countersteer.Game.Vehicle;
 
 namespace Countersteer.Game.Race;
@@ -20,6 +21,13 @@ public sealed class TestPilot : Component
     /// <summary>Deceleration the speed plan counts on when braking, m/s².</summary>
     public float braking = 6f;
     public float topSpeed = 40f;
+    /// <summary>
+    /// Drive with the keyboard alone (W, S, A, D), as a player at a desk does: the steer keys are on or off, so the
+    /// pilot holds one while its steer is well off centre. Keys set in a frame are read at the next one.
+    /// </summary>
+    public bool keyboard;
+    /// <summary>Keyboard steer: press a steer key beyond this share of full lock.</summary>
+    public float keyThreshold = 0.3f;
 
     private CarController car = null!;
     private CarInputController controls = null!;
@@ -81,10 +89,25 @@ public sealed class TestPilot : Component
         return wanted;
     }
 
-    private void SetSteer(float steer) => car.steerInput = steer;
+    private void SetSteer(float steer)
+    {
+        if (!keyboard)
+        {
+            car.steerInput = steer;
+            return;
+        }
+        Engine.Input.SetKey(Key.D, steer > keyThreshold);
+        Engine.Input.SetKey(Key.A, steer < -keyThreshold);
+    }
 
     private void Pedals(bool gas, bool brake)
     {
+        if (keyboard)
+        {
+            Engine.Input.SetKey(Key.W, gas);
+            Engine.Input.SetKey(Key.S, brake);
+            return;
+        }
         if (brake && !controls.brakeButton.down) controls.brakeButton.ButtonDown();
         if (!brake && controls.brakeButton.down) controls.brakeButton.ButtonUp();
         if (gas && !controls.raceButton.down) controls.raceButton.ButtonDown();
