@@ -14,7 +14,7 @@ namespace Countersteer.Game.Content.Scenes;
 public static class GarageScene
 {
     /// <summary>The pivot's scale: the menu moves the camera in hundredths of it, so its zoom distances read as metres.</summary>
-    public const float PivotScale = 125f;
+    public const float PivotScale = 130f;
 
     private const float TurntableRadius = 3.3f;
     private const float TurntableHeight = 0.12f;
@@ -30,7 +30,7 @@ public static class GarageScene
         var camera = scene.CreateObject("MenuCamera", pivot.Transform);
         // Level with the pivot the camera would look along the floor: raise it a little and look down at the car.
         camera.Transform.LocalPosition = new Vector3(MainMenuHandler.CAMERAFARX, 0.014f, 0f);
-        camera.Transform.LocalRotation = Rotations.Euler(12f, 90f, 0f);
+        camera.Transform.LocalRotation = Rotations.Euler(14f, 90f, 0f);
         camera.AddComponent(new Camera { FieldOfView = 36f, Near = 0.1f, Far = 120f });
 
         var menu = new MainMenuHandler { cars = cars, camra = camera.Transform };
@@ -113,7 +113,7 @@ public static class GarageScene
             bars.Box(new Vector3(0f, 6.1f, half - 0.25f), new Vector3(half * 2f, 0.1f, 0.1f));
             bars.Box(new Vector3(0f, 1.1f, half - 0.25f), new Vector3(half * 2f, 0.06f, 0.1f));
         }
-        Solid(scene, "Walls", wall, new Material("garage walls", new Colour(0.26f, 0.27f, 0.31f), "concrete") { TextureScale = new Vector2(4f) });
+        Solid(scene, "Walls", wall, new Material("garage walls", new Colour(0.46f, 0.48f, 0.54f), "concrete") { TextureScale = new Vector2(4f) });
         Solid(scene, "Wall lights", bars, Glow(new Colour(0.45f, 0.58f, 0.78f)));
     }
 

@@ -74,7 +74,7 @@ public static class GarageScreen
             var x = 1280f - 24f - 75f - (row.Length - 1 - i) * 162f;
             Button(scene, panel, row[i].Name, row[i].Label, new Vector2(x, 672f), new Vector2(150f, 50f), i == row.Length - 1 ? Warning : Plain, row[i].Click, 19f, anchor: BottomRight);
         }
-        Label(scene, panel, "Hint", "ENTER PLAYS  ·  ESC GOES BACK", new Vector2(180f, 684f), new Vector2(320f, 20f), 14f, Caption, TextAlign.Left).Anchor = BottomLeft;
+        Label(scene, panel, "Hint", "ESC TO QUIT", new Vector2(180f, 684f), new Vector2(320f, 20f), 14f, Caption, TextAlign.Left).Anchor = BottomLeft;
         menu.MainPanel = panel;
     }
 
@@ -121,7 +121,7 @@ public static class GarageScreen
 
         PaintBar(scene, panel, menu);
         Button(scene, panel, "Zoom", "ZOOM", new Vector2(1190f, 672f), new Vector2(130f, 50f), Plain, menu.move, 20f, [Key.Z], BottomRight);
-        Label(scene, panel, "Hint", "DRAG TO LOOK ROUND  ·  WHEEL ZOOMS", new Vector2(160f, 684f), new Vector2(300f, 20f), 13f, Caption, TextAlign.Left).Anchor = BottomLeft;
+        Label(scene, panel, "Hint", "DRAG TO LOOK ROUND  ·  WHEEL ZOOMS\nARROWS BROWSE  ·  ENTER BUYS OR RACES", new Vector2(170f, 676f), new Vector2(320f, 40f), 13f, Caption, TextAlign.Left).Anchor = BottomLeft;
 
         menu.CarErrorMessage = Notice(scene, panel, "CarErrorMessage", "NOT ENOUGH DRIFT POINTS", new Vector2(640f, 500f), BottomCentre);
         panel.SetActive(false);

@@ -62,7 +62,7 @@ public static class MenuOverlays
     private static void Exit(Scene scene, MainMenuHandler menu)
     {
         var (panel, card) = Modal(scene, "ExitPanel", new Vector2(520f, 300f));
-        Label(scene, card, "Title", "LEAVE THE GARAGE?", new Vector2(640f, 292f), new Vector2(460f, 50f), 36f, Colour.White);
+        Label(scene, card, "Title", "QUIT COUNTERSTEER?", new Vector2(640f, 292f), new Vector2(460f, 50f), 36f, Colour.White);
         Label(scene, card, "Caption", "Your progress is saved.", new Vector2(640f, 338f), new Vector2(460f, 26f), 19f, Caption);
         Button(scene, card, "No", "STAY", new Vector2(535f, 420f), new Vector2(190f, 62f), Accent, menu.ExitNo);
         Button(scene, card, "Yes", "QUIT", new Vector2(745f, 420f), new Vector2(190f, 62f), Warning, menu.ExitYes);
