@@ -52,9 +52,8 @@ public sealed partial class MainMenuHandler : Component
     public Image ControlBar = null!;
     public Image DirftBar = null!;
     public SceneObject WatchRewardedButton = null!;
-    /// <summary>The shown car's name and its place in the carousel; optional.</summary>
+    /// <summary>The shown car's name; optional.</summary>
     public Text? CarNameText;
-    public Text? CarNumberText;
 
     /// <summary>Rising fill of the stat-bar animation, 0.01 a fixed step.</summary>
     public float barFiller;
@@ -231,7 +230,6 @@ public sealed partial class MainMenuHandler : Component
     private void ShowCarName()
     {
         if (CarNameText is not null) CarNameText.Value = Details(cars[currentCar]).DisplayName;
-        if (CarNumberText is not null) CarNumberText.Value = string.Create(CultureInfo.InvariantCulture, $"CAR {currentCar + 1} OF {cars.Length}");
     }
 
     private static CarDetails Details(SceneObject car) => car.GetComponent<CarDetails>()!;

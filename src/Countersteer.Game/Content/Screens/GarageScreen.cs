@@ -95,8 +95,9 @@ public static class GarageScreen
         Button(scene, panel, "Back", "BACK", new Vector2(98f, 50f), new Vector2(150f, 54f), Plain, menu.GarageBackButton, 22f, anchor: TopLeft);
         menu.CarNameText = Label(scene, panel, "CarName", "", new Vector2(640f, 56f), new Vector2(700f, 56f), 46f, Colour.White);
         menu.CarNameText.Anchor = TopCentre;
-        menu.CarNumberText = Label(scene, panel, "CarNumber", "", new Vector2(640f, 100f), new Vector2(300f, 22f), 16f, Caption);
-        menu.CarNumberText.Anchor = TopCentre;
+        var caption = Label(scene, panel, "CarCaption", "", new Vector2(640f, 100f), new Vector2(600f, 22f), 16f, Caption);
+        caption.Anchor = TopCentre;
+        panel.AddComponent(new CarPanelCaption { menu = menu, caption = caption });
 
         StatsCard(scene, panel, menu);
 
