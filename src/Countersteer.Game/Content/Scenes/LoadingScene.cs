@@ -39,7 +39,16 @@ public static class LoadingScene
         root.AddComponent(new Panel { FillCanvas = true, Colour = new Colour(0.03f, 0.04f, 0.06f), Anchor = new Vector2(0.5f, 0.5f), BlocksPointer = false });
         Label(scene, root, "Caption", home ? "BACK TO THE" : MainMenuHandler.isBot ? "COMPETE RACE IN" : "SOLO RACE IN", new Vector2(640f, 130f), 20f, new Colour(0.62f, 0.70f, 0.80f));
         Label(scene, root, "Destination", home ? "GARAGE" : EnvironmentCards.Title(environment), new Vector2(640f, 180f), 58f, Colour.White);
-        if (!home)
+        if (home)
+        {
+            // On the way back from a race, the balance it has just grown.
+            var card = scene.CreateObject("Balance", root.Transform);
+            card.AddComponent(new Panel { Position = new Vector2(640f, 370f), Size = new Vector2(420f, 200f), Colour = new Colour(0.08f, 0.09f, 0.13f), Roundness = 0.2f, BlocksPointer = false });
+            Label(scene, card, "Caption", "YOUR DRIFT POINTS", new Vector2(640f, 320f), 20f, new Colour(0.62f, 0.70f, 0.80f));
+            var points = Make(card, scene, "Points", new Text { Position = new Vector2(640f, 390f), Size = new Vector2(400f, 90f), FontSize = 72f, Colour = new Colour(1f, 0.80f, 0.22f) });
+            points.SetNumber(MainMenuHandler.CurrentDiftPoints);
+        }
+        else
         {
             var picture = scene.CreateObject("Picture", root.Transform);
             picture.AddComponent(new Panel { Position = new Vector2(640f, 370f), Size = new Vector2(572f, 292f), Colour = new Colour(0.20f, 0.22f, 0.28f), Roundness = 0.06f, BlocksPointer = false });
