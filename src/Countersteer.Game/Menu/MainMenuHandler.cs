@@ -239,6 +239,24 @@ public sealed partial class MainMenuHandler : Component
 
     // --- Game-services hooks, filled in with the leaderboard and the advertisements ----------------
 
+    /// <summary>The leaderboard button: the leaderboard when signed in, else the notice for 1.5 seconds.</summary>
+    public void ShowLeaderBoard()
+    {
+        if (LeaderLogged)
+        {
+            OpenLeaderboardScreen();
+            return;
+        }
+        LeaderErrorMessage.SetActive(true);
+        CallLater(nameof(HideCarErrorMessage), 1.5f);
+    }
+
+    /// <summary>The watch-video button, shown only while a rewarded video is ready; with no ad network it never is.</summary>
+    public void ShowRewarded() { }
+
+    /// <summary>Opens the platform's leaderboard screen; there is no leaderboard yet.</summary>
+    private static void OpenLeaderboardScreen() { }
+
     /// <summary>Sets up the game-services client once per process; nothing to set up yet.</summary>
     private static void SetUpGameServices() { }
 

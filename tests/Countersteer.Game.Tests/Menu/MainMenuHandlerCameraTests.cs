@@ -100,7 +100,7 @@ public sealed class MainMenuHandlerCameraTests : IDisposable
     public void The_zoom_button_alternates_far_and_close_starting_with_far()
     {
         _garage.Click("Zoom");
-        Assert.True(Menu.moveFar || Menu.cameraXFactor > 0f || Menu.cameraX == MainMenuHandler.CAMERAFARX);
+        Assert.True(Menu.moveFar);
         Assert.Equal(1, Menu.yes);
         Menu.move();
         Assert.Equal(0, Menu.yes);

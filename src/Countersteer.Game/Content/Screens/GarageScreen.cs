@@ -60,13 +60,13 @@ public static class GarageScreen
         Mode(scene, modes.Owner, "Random", "RANDOM RACE", "any track, any car you own", 448f, Plain, menu.RandomRace);
         Mode(scene, modes.Owner, "Garage", "GARAGE", "buy and paint cars", 538f, Gold, menu.GarageButton);
 
-        var watch = Button(scene, panel, "WatchRewardedButton", "WATCH A VIDEO  +4500", new Vector2(1118f, 118f), new Vector2(290f, 50f), Go, () => { }, 18f, anchor: TopRight);
+        var watch = Button(scene, panel, "WatchRewardedButton", "WATCH A VIDEO  +4500", new Vector2(1118f, 118f), new Vector2(290f, 50f), Go, menu.ShowRewarded, 18f, anchor: TopRight);
         watch.Owner.SetActive(false);
         menu.WatchRewardedButton = watch.Owner;
 
         (string Name, string Label, Action Click)[] row =
         [
-            ("Settings", "SETTINGS", menu.SettingsButton), ("Credits", "CREDITS", menu.CreditsButton),
+            ("Leaderboard", "LEADERBOARD", menu.ShowLeaderBoard), ("Settings", "SETTINGS", menu.SettingsButton), ("Credits", "CREDITS", menu.CreditsButton),
             ("RateUs", "RATE US", menu.RateUs), ("Policy", "PRIVACY", menu.OpenPolicy), ("Exit", "EXIT", menu.Exit),
         ];
         for (var i = 0; i < row.Length; i++)
