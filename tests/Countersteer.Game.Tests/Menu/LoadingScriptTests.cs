@@ -26,16 +26,22 @@ public sealed class LoadingScriptTests : IDisposable
     [InlineData(1f)]
     public void The_way_home_reaches_the_garage_even_from_a_paused_race(float timeScale)
     {
+        // A race has just ended: its points are in the balance and the store.
+        _runner.Engine.Store.SetInt("DriftPoitns", 7770);
+        MainMenuHandler.CurrentDiftPoints = 7770;
         _runner.Engine.Time.Scale = timeScale;
         LoadingScript.Home = true;
         _runner.Engine.LoadSceneNow(SceneNames.Loading);
         Assert.Equal("GARAGE", _runner.Scene.Find("Destination")!.GetComponent<Text>()!.Value);
+        Assert.Equal("7770", _runner.Scene.Find("Points")!.GetComponent<Text>()!.Value);
         _runner.RunFor(1.45f);
         Assert.Equal(SceneNames.Loading, _runner.Scene.Name);
         _runner.RunFor(0.1f);
         Assert.Equal(SceneNames.Garage, _runner.Scene.Name);
         Assert.False(LoadingScript.Home);
         Assert.Equal(1f, _runner.Engine.Time.Scale);
+        _runner.Step(1);
+        Assert.Equal("7770", _runner.Scene.FindFirst<MainMenuHandler>()!.DriftPointsText.Value);
     }
 
     [Theory]
