@@ -52,6 +52,8 @@ internal sealed unsafe class UiPainter : IDisposable
         EnsureFont();
         var scale = CanvasScaling.ScaleFor(screenWidth, screenHeight);
         var ui = scene.UI;
+        // The button under the mouse lights up, as a desktop player expects.
+        var hovered = ui.HitTest(scene.Engine.Input.PointerPosition) as Button;
         ui.Layout(new Vector2(screenWidth, screenHeight) / scale);
         foreach (ref readonly var item in ui.Visible)
         {
@@ -62,7 +64,7 @@ internal sealed unsafe class UiPainter : IDisposable
             {
                 case Chart c: DrawChart(c, centre, size, item.Alpha, item.Scale * scale); break;
                 case Toggle t: DrawToggle(t, centre, size, item.Alpha, item.Scale * scale); break;
-                case Button b: DrawButton(b, centre, size, item.Alpha, item.Scale * scale); break;
+                case Button b: DrawButton(b, centre, size, item.Alpha, item.Scale * scale, b == hovered); break;
                 case UiImage image: DrawImage(image, centre, size, item.Alpha); break;
                 case Text text: DrawText(text.Chars, text.FontSize * item.Scale * scale, text.Align, centre, size, ToColor(text.Colour, item.Alpha)); break;
                 case Panel panel: DrawBox(centre, size, panel.Roundness, ToColor(panel.Colour, item.Alpha)); break;
@@ -71,9 +73,13 @@ internal sealed unsafe class UiPainter : IDisposable
         }
     }
 
-    private void DrawButton(Button b, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit)
+    private void DrawButton(Button b, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit, bool hovered)
     {
         var colour = b.Colour;
+        // The caption's ink follows the button's own colour, so it does not flip while the mouse is over it.
+        var light = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B > 0.6f;
+        if (hovered && b.Interactable && !b.IsPressed)
+            colour = new Colour(colour.R + (1f - colour.R) * 0.18f, colour.G + (1f - colour.G) * 0.18f, colour.B + (1f - colour.B) * 0.18f, MathF.Min(1f, colour.A + 0.1f));
         // Held buttons darken and turn solid, so a key held on the keyboard shows on its button too.
         if (b.IsPressed) colour = new Colour(colour.R * 0.7f, colour.G * 0.7f, colour.B * 0.7f, MathF.Min(1f, colour.A + 0.35f));
         if (!b.Interactable) alpha *= 0.45f;
@@ -82,7 +88,6 @@ internal sealed unsafe class UiPainter : IDisposable
         DrawBox(centre + new Vector2(0, 4f * pixelsPerUnit), size, ButtonRoundness, ToColor(new Colour(colour.R * 0.5f, colour.G * 0.5f, colour.B * 0.5f, colour.A), alpha));
         DrawBox(centre + new Vector2(0, offset), size, ButtonRoundness, ToColor(colour, alpha));
         if (string.IsNullOrEmpty(b.Label)) return;
-        var light = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B > 0.6f;
         var ink = light ? new Colour(0.08f, 0.08f, 0.1f) : Colour.White;
         DrawText(b.Label, b.LabelSize * pixelsPerUnit, TextAlign.Centre, centre + new Vector2(0, offset), size, ToColor(ink, alpha));
     }

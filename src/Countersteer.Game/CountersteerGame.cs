@@ -44,11 +44,10 @@ public sealed class CountersteerGame : IGame
         engine.RegisterScene(SceneNames.DriveTestLoad, scene => DriveTestScene.BuildLoad(scene));
         engine.RegisterScene(SceneNames.Axes, AxesScene.Build);
         foreach (var name in RaceScenes) engine.RegisterScene(name, scene => RaceScene.Build(scene, name));
-        // Until the garage and the tutorial run exist, the way on from the start scene and the way home from a
-        // race lead to the test lot.
-        engine.RegisterScene(SceneNames.Garage, scene => DriveTestScene.Build(scene, LotCar));
+        engine.RegisterScene(SceneNames.Garage, scene => GarageScene.Build(scene));
+        // Until the tutorial run exists, the first run leads to the test lot.
         engine.RegisterScene(SceneNames.FirstTime, scene => DriveTestScene.Build(scene, LotCar));
-        engine.RegisterScene(SceneNames.Loading, SplashScene.BuildLoading);
+        engine.RegisterScene(SceneNames.Loading, LoadingScene.Build);
     }
 
     /// <summary>

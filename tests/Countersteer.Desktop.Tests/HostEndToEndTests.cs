@@ -164,6 +164,66 @@ public class HostEndToEndTests
         }
     }
 
+    // A second launch with points saved: the title hands over to the garage (by frame 180 at 60 a second); buy the
+    // second car, paint it, buy the forest track on the way to a compete race in the dust, and start it.
+    [WindowFact]
+    public void A_second_launch_buys_paints_and_starts_a_race_from_the_garage_with_the_mouse_and_keys()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var data = Path.Combine(folder, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "progress.json"), """
+                { "Integers": { "FirstTime1": 1, "DriftPoitns": 40000, "Car1": 1, "LastSelected": 0, "Track1": 1, "Track2": 1,
+                  "Sounds": 1, "Music": 1, "Skids": 1 }, "Strings": {} }
+                """);
+            var script = Path.Combine(folder, "garage.txt");
+            File.WriteAllText(script, """
+                # GARAGE, the next car, buy it, the first swatch, back to the main panel
+                240 pointer-down 230 538
+                242 pointer-up 230 538
+                260 key-down Right
+                262 key-up Right
+                280 key-down Enter
+                282 key-up Enter
+                300 pointer-down 1200 180
+                302 pointer-up 1200 180
+                320 key-down Escape
+                322 key-up Escape
+                # COMPETE, buy the forest, back to the chooser, the dust, race
+                340 pointer-down 230 358
+                342 pointer-up 230 358
+                360 pointer-down 785 300
+                362 pointer-up 785 300
+                380 key-down Escape
+                382 key-up Escape
+                400 pointer-down 495 300
+                402 pointer-up 495 300
+                420 key-down Enter
+                422 key-up Enter
+                """);
+            var shot = Path.Combine(folder, "loading.png");
+            var (exit, _, errors) = HostProcess.Run(["--frames", "450", "--input", script, "--data-dir", data, "--screenshot", shot], underXvfb: true);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+
+            var log = File.ReadAllText(Path.Combine(data, "countersteer.log"));
+            Assert.True(log.IndexOf("scene \"Garage\" loaded", StringComparison.Ordinal) < log.IndexOf("scene \"Loading\" loaded", StringComparison.Ordinal), log);
+            var progress = File.ReadAllText(Path.Combine(data, "progress.json"));
+            foreach (var saved in new[] { "\"DriftPoitns\": 12500", "\"Car2\": 1", "\"Track3\": 1", "\"LastSelected\": 1", "\"Car2color\": \"EB1A1AFF\"" })
+                Assert.Contains(saved, progress);
+
+            // The loading screen: its blue bar under the track's picture.
+            var png = Png.Read(shot);
+            var (r, g, b) = png.Pixel(400, 572);
+            Assert.True(b > 180 && b > r + 100, $"loading bar pixel {(r, g, b)}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Bad_options_print_the_usage_and_exit_2()
     {

@@ -103,6 +103,34 @@ public static class CarBuilder
         return new BuiltCar(definition, root, body, driven, car, rigid, colliders, paint, neon, sound, exhaust, underBody);
     }
 
+    /// <summary>
+    /// A car to look at, not drive: the same body and wheels as <see cref="Build"/> with no rigid body, colliders
+    /// or controller, the front wheels turned a little. Returns the root and the body's paint material.
+    /// </summary>
+    public static (SceneObject Root, Material Paint) BuildShowroom(Scene scene, CarDefinition definition, Transform parent, float frontWheelTurn = 0f)
+    {
+        var s = definition.Shape;
+        var root = scene.CreateObject(definition.Id, parent);
+        var paint = new Material($"{definition.Id} paint", definition.Paint) { Specular = 0.6f };
+        var neon = new Material($"{definition.Id} neon", definition.Neon) { Emission = definition.Neon, Unlit = true };
+        BuildBody(scene, root, definition, paint, neon);
+
+        var models = scene.CreateObject("WheelModels", root.Transform);
+        var wheelMesh = CarMeshes.Wheel(s.WheelSize);
+        var wheelMaterial = new Material($"{definition.Id} wheels", Colour.White) { UseVertexColours = true };
+        var halfBase = CarMeshes.HalfWheelbase(s);
+        var halfTrack = CarMeshes.HalfTrack(s);
+        for (var i = 0; i < 4; i++)
+        {
+            var front = i < 2;
+            var model = scene.CreateObject("Wheel" + i, models.Transform);
+            model.Transform.LocalPosition = new Vector3(i % 2 == 0 ? halfTrack : -halfTrack, s.WheelSize, front ? halfBase : -halfBase);
+            if (front) model.Transform.LocalRotation = Rotations.Euler(0f, frontWheelTurn, 0f);
+            model.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = wheelMaterial });
+        }
+        return (root, paint);
+    }
+
     /// <summary>Copies a car's tuning into its controller, before the controller starts.</summary>
     public static void Configure(CarController car, CarTuning t)
     {

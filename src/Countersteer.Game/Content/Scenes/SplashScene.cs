@@ -19,13 +19,6 @@ public static class SplashScene
         Backdrop(scene, "slide it, bank it, don't hit the wall");
     }
 
-    /// <summary>Until the loading scene proper exists: the same backdrop, then on to the garage after 1.5 s.</summary>
-    public static void BuildLoading(Scene scene)
-    {
-        scene.CreateObject("Loading stand-in").AddComponent<LoadingStandIn>();
-        Backdrop(scene, "loading");
-    }
-
     private static void Backdrop(Scene scene, string subtitle)
     {
         var lighting = scene.Lighting;

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Engine.UI;
+using Countersteer.Game.Menu;
+using static Countersteer.Game.Content.Screens.MenuKit;
+
+namespace Countersteer.Game.Content.Screens;
+
+/// <summary>The garage's overlays: settings (three switches and the control schemes), credits and the exit question.</summary>
+public static class MenuOverlays
+{
+    public const string CreditsText =
+        "Countersteer is made from code alone: the cars, the tracks, the music and the sounds are all generated " +
+        "as the game starts.\n\nDesign, code, cars and music: the Countersteer team.\n\nThanks for drifting.";
+
+    public static void Build(Scene scene, MainMenuHandler menu)
+    {
+        Settings(scene, menu);
+        Credits(scene, menu);
+        Exit(scene, menu);
+    }
+
+    private static void Settings(Scene scene, MainMenuHandler menu)
+    {
+        var (panel, card) = Modal(scene, "settingsPanel", new Vector2(620f, 580f));
+        Label(scene, card, "Title", "SETTINGS", new Vector2(640f, 118f), new Vector2(400f, 54f), 42f, Colour.White);
+        (menu.MusicLeftCap, menu.MusicRightCap) = Switch(scene, card, "Music", "MUSIC", 196f, menu.MusicButton);
+        (menu.SoundLeftCap, menu.SoundRightCap) = Switch(scene, card, "Sound", "SOUND", 260f, menu.SoundButton);
+        (menu.SkidLeftCap, menu.SkidRightCap) = Switch(scene, card, "Skids", "SKID MARKS", 324f, menu.SkidsButton);
+
+        Make(scene, card, "Rule", new Image { Position = new Vector2(640f, 368f), Size = new Vector2(520f, 2f), Colour = new Colour(1f, 1f, 1f, 0.1f), BlocksPointer = false });
+        Label(scene, card, "ControlsCaption", "CONTROLS", new Vector2(640f, 396f), new Vector2(300f, 24f), 19f, Caption);
+
+        var buttons = Choice(scene, card, "ButtonsChoice", "BUTTONS", 470f, menu.SelectButtons);
+        var key = Make(scene, buttons, "ButtonImage", new Image { Position = new Vector2(470f, 458f), Size = new Vector2(92f, 54f), Shape = ImageShape.Rounded, BlocksPointer = false });
+        Label(scene, key.Owner, "Arrows", "<  >", new Vector2(470f, 456f), new Vector2(92f, 40f), 30f, new Colour(0.08f, 0.09f, 0.12f));
+        menu.ButtonImage = key;
+
+        var wheel = Choice(scene, card, "SteerChoice", "WHEEL", 640f, menu.SelectSteer);
+        menu.SteerImage = Make(scene, wheel, "SteerImage", new Image { Position = new Vector2(640f, 458f), Size = new Vector2(74f, 74f), Shape = ImageShape.SteeringWheel, Colour = new Colour(1f, 1f, 1f, 0.2f), BlocksPointer = false });
+
+        var tilt = Choice(scene, card, "AccelChoice", "TILT", 810f, menu.SelectAccel);
+        var phone = Make(scene, tilt, "AccelImage", new Image { Position = new Vector2(810f, 458f), Size = new Vector2(84f, 42f), Rotation = new Vector3(0f, 0f, 18f), Colour = new Colour(1f, 1f, 1f, 0.2f), BlocksPointer = false });
+        Make(scene, phone.Owner, "Screen", new Image { Position = new Vector2(810f, 458f), Size = new Vector2(66f, 28f), Rotation = new Vector3(0f, 0f, 18f), Colour = new Colour(0.08f, 0.09f, 0.12f), BlocksPointer = false });
+        menu.AccelImage = phone;
+
+        Button(scene, card, "Back", "BACK", new Vector2(640f, 598f), new Vector2(320f, 62f), Accent, menu.SettingsBack);
+        panel.SetActive(false);
+        menu.settingsPanel = panel;
+    }
+
+    private static void Credits(Scene scene, MainMenuHandler menu)
+    {
+        var (panel, card) = Modal(scene, "CreditsPanel", new Vector2(620f, 460f));
+        Label(scene, card, "Title", "CREDITS", new Vector2(640f, 180f), new Vector2(400f, 54f), 42f, Colour.White);
+        Label(scene, card, "Text", CreditsText, new Vector2(640f, 340f), new Vector2(520f, 220f), 21f, Caption);
+        Button(scene, card, "Back", "BACK", new Vector2(640f, 536f), new Vector2(320f, 62f), Accent, menu.CreditsBack);
+        panel.SetActive(false);
+        menu.CreditsPanel = panel;
+    }
+
+    private static void Exit(Scene scene, MainMenuHandler menu)
+    {
+        var (panel, card) = Modal(scene, "ExitPanel", new Vector2(520f, 300f));
+        Label(scene, card, "Title", "QUIT COUNTERSTEER?", new Vector2(640f, 292f), new Vector2(460f, 50f), 36f, Colour.White);
+        Label(scene, card, "Caption", "Your progress is saved.", new Vector2(640f, 338f), new Vector2(460f, 26f), 19f, Caption);
+        Button(scene, card, "No", "STAY", new Vector2(535f, 420f), new Vector2(190f, 62f), Accent, menu.ExitNo);
+        Button(scene, card, "Yes", "QUIT", new Vector2(745f, 420f), new Vector2(190f, 62f), Warning, menu.ExitYes);
+        panel.SetActive(false);
+        menu.ExitPanel = panel;
+    }
+
+    /// <summary>A labelled two-position switch: the track is the button, the caps sit at its ends and start in the on position.</summary>
+    private static (SceneObject Left, SceneObject Right) Switch(Scene scene, SceneObject card, string name, string label, float y, Action click)
+    {
+        Label(scene, card, name + "Caption", label, new Vector2(520f, y), new Vector2(280f, 34f), 26f, Colour.White, TextAlign.Left);
+        var track = Make(scene, card, name + "Switch", new Button { Position = new Vector2(836f, y), Size = new Vector2(118f, 50f), Colour = new Colour(0.16f, 0.18f, 0.23f, 1f) });
+        track.Clicked += click;
+        var left = Make(scene, track.Owner, name + "LeftCap", new Image { Position = new Vector2(803f, y), Size = new Vector2(40f, 40f), Shape = ImageShape.Circle, Colour = SwitchOff, BlocksPointer = false });
+        Label(scene, left.Owner, "Off", "OFF", new Vector2(854f, y), new Vector2(50f, 22f), 16f, SwitchOff);
+        var right = Make(scene, track.Owner, name + "RightCap", new Image { Position = new Vector2(869f, y), Size = new Vector2(40f, 40f), Shape = ImageShape.Circle, Colour = SwitchOn, BlocksPointer = false });
+        Label(scene, right.Owner, "On", "ON", new Vector2(819f, y), new Vector2(50f, 22f), 16f, SwitchOn);
+        left.Owner.SetActive(false);
+        return (left.Owner, right.Owner);
+    }
+
+    private static SceneObject Choice(Scene scene, SceneObject card, string name, string label, float x, Action click)
+    {
+        var tile = Make(scene, card, name, new Button { Position = new Vector2(x, 478f), Size = new Vector2(150f, 128f), Colour = new Colour(0.13f, 0.15f, 0.20f, 1f) });
+        tile.Clicked += click;
+        Label(scene, tile.Owner, "Caption", label, new Vector2(x, 518f), new Vector2(140f, 22f), 17f, Caption);
+        return tile.Owner;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Engine.Input;
+using Countersteer.Engine.UI;
+using Countersteer.Game.Menu;
+
+namespace Countersteer.Game.Tests.Menu;
+
+/// <summary>
+/// The real garage scene on a headless runner that reads input, over a store holding a first run's keys. Frames
+/// are 0.02 s, one fixed step each. A restart builds a new runner over the same store.
+/// </summary>
+public sealed class GarageFixture : IDisposable
+{
+    public const float Frame = 0.02f;
+
+    public GarageFixture(Action<KeyValueStore>? prepare = null)
+    {
+        CountersteerGame.ResetSharedState();
+        Store = new KeyValueStore(new Log { WriteToStandardError = false });
+        foreach (var key in new[] { "FirstTime1", "Car1", "Track1", "Track2", "Sounds", "Music", "Skids" }) Store.SetInt(key, 1);
+        Store.SetInt("DriftPoitns", 0);
+        Store.SetInt("LastSelected", 0);
+        prepare?.Invoke(Store);
+        Runner = Open();
+    }
+
+    public KeyValueStore Store { get; }
+    public HeadlessRunner Runner { get; private set; }
+    public MainMenuHandler Menu => Runner.Scene.FindFirst<MainMenuHandler>()!;
+    public Scene Scene => Runner.Scene;
+    public InputState Input => Runner.Engine.Input;
+
+    /// <summary>Leaves the process as it is (the shared state survives) and opens the garage again, as a new visit.</summary>
+    public void Revisit()
+    {
+        Runner.Dispose();
+        Runner = Open();
+    }
+
+    /// <summary>A new launch: the shared state back to its start, the store kept.</summary>
+    public void Restart()
+    {
+        CountersteerGame.ResetSharedState();
+        Revisit();
+    }
+
+    private HeadlessRunner Open()
+    {
+        var runner = new HeadlessRunner(store: Store) { ReadsInput = true };
+        new CountersteerGame().Install(runner.Engine);
+        runner.Engine.LoadSceneNow(SceneNames.Garage);
+        runner.Step(1, Frame);
+        return runner;
+    }
+
+    public void Step(int frames = 1) => Runner.Step(frames, Frame);
+
+    public SceneObject Object(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object {name}");
+
+    public T Element<T>(string name) where T : class => Object(name).GetComponent<T>()!;
+
+    /// <summary>Presses and releases the mouse over a named button, as a player clicks it.</summary>
+    public void Click(string button) => ClickAt(Element<UiElement>(button).ScreenPosition);
+
+    public void ClickAt(Vector2 point)
+    {
+        Input.SetPointer(point, true);
+        Step();
+        Input.SetPointer(point, false);
+        Step();
+        Step();
+    }
+
+    public void Key(Key key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Mouse down at a point off the interface, the given moves (one a frame), then up and out of the touch.</summary>
+    public void Drag(Vector2 start, params Vector2[] moves)
+    {
+        var at = start;
+        Input.SetPointer(at, true);
+        Step();
+        foreach (var move in moves)
+        {
+            at += move;
+            Input.SetPointer(at, true);
+            Step();
+        }
+        Input.SetPointer(at, false);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Runner.Dispose();
+        CountersteerGame.ResetSharedState();
+    }
+}

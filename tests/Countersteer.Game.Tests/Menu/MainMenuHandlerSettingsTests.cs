@@ -1,0 +1,149 @@
+using Countersteer.Engine;
+using Countersteer.Engine.Audio;
+using Countersteer.Game.Menu;
+
+namespace Countersteer.Game.Tests.Menu;
+
+public sealed class MainMenuHandlerSettingsTests : IDisposable
+{
+    private GarageFixture _garage = new();
+
+    public void Dispose() => _garage.Dispose();
+
+    private MainMenuHandler Menu => _garage.Menu;
+    private KeyValueStore Store => _garage.Store;
+
+    private void Reopen(Action<KeyValueStore> prepare)
+    {
+        _garage.Dispose();
+        _garage = new GarageFixture(prepare);
+    }
+
+    public static TheoryData<string, string> Switches => new()
+    {
+        { "MusicSwitch", "Music" },
+        { "SoundSwitch", "Sounds" },
+        { "SkidsSwitch", "Skids" },
+    };
+
+    private (bool Field, SceneObject Left, SceneObject Right) Switch(string key) => key switch
+    {
+        "Music" => (MainMenuHandler.isMusicOn, Menu.MusicLeftCap, Menu.MusicRightCap),
+        "Sounds" => (MainMenuHandler.isSoundsOn, Menu.SoundLeftCap, Menu.SoundRightCap),
+        _ => (MainMenuHandler.isSkidOn, Menu.SkidLeftCap, Menu.SkidRightCap),
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void A_switch_pressed_twice_is_back_where_it_was_and_off_survives_a_trip_to_a_race(string button, string key)
+    {
+        _garage.Click("Settings");
+        _garage.Click(button);
+        var (on, left, right) = Switch(key);
+        Assert.False(on);
+        Assert.True(left.ActiveSelf);
+        Assert.False(right.ActiveSelf);
+        Assert.Equal(0, Store.GetInt(key));
+        _garage.Click(button);
+        (on, left, right) = Switch(key);
+        Assert.True(on);
+        Assert.False(left.ActiveSelf);
+        Assert.True(right.ActiveSelf);
+        Assert.Equal(1, Store.GetInt(key));
+
+        _garage.Click(button);
+        _garage.Revisit();
+        (on, left, right) = Switch(key);
+        Assert.False(on);
+        Assert.True(left.ActiveSelf);
+        Assert.False(right.ActiveSelf);
+        Assert.Equal(0, Store.GetInt(key));
+    }
+
+    [Fact]
+    public void Music_off_hides_the_menu_music_and_on_plays_it_from_the_start()
+    {
+        Assert.True(Menu.MenuMusic.ActiveSelf);
+        Menu.MusicButton();
+        Assert.False(Menu.MenuMusic.ActiveSelf);
+        Menu.MusicButton();
+        Assert.True(Menu.MenuMusic.ActiveSelf);
+        var music = Menu.MenuMusic.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0, music.PlaybackSample);
+    }
+
+    [Fact]
+    public void Skid_marks_off_writes_the_settings_line()
+    {
+        Menu.SkidsButton();
+        Assert.Contains(_garage.Runner.Lines, l => l.Message == "settings zeop)" && l.Level == LogLevel.Information);
+    }
+
+    [Fact]
+    public void A_fresh_install_keeps_scheme_0_and_the_steering_wheel_chosen_shows_at_the_next_launch()
+    {
+        Assert.False(Store.HasKey("controller"));
+        Assert.Equal(0, MainMenuHandler.currentController);
+        Assert.Equal(1f, Menu.ButtonImage.Colour.A);
+        Assert.Equal(0.2f, Menu.SteerImage.Colour.A);
+
+        _garage.Click("Settings");
+        _garage.Click("SteerChoice");
+        Assert.Equal(1, MainMenuHandler.currentController);
+        Assert.Equal(1, Store.GetInt("controller"));
+
+        _garage.Restart();
+        Assert.Equal(1, MainMenuHandler.currentController);
+        Assert.Equal(new Colour(1f, 1f, 1f, 1f), Menu.SteerImage.Colour);
+        Assert.Equal(new Colour(1f, 1f, 1f, 0.2f), Menu.ButtonImage.Colour);
+        Assert.Equal(new Colour(1f, 1f, 1f, 0.2f), Menu.AccelImage.Colour);
+    }
+
+    [Fact]
+    public void A_stored_scheme_the_game_cannot_make_is_copied_and_redraws_nothing()
+    {
+        Reopen(store => store.SetInt("controller", 7));
+        Assert.Equal(7, MainMenuHandler.currentController);
+        Assert.Equal(1f, Menu.ButtonImage.Colour.A);
+    }
+
+    [Fact]
+    public void The_links_open_web_addresses_and_exit_asks_first()
+    {
+        _garage.Click("Policy");
+        _garage.Click("RateUs");
+        Assert.Equal(["https://countersteer.example/privacy", "https://countersteer.example/store"], _garage.Runner.Engine.Services.OpenedUrls);
+
+        _garage.Click("Credits");
+        Assert.True(Menu.CreditsPanel.ActiveSelf);
+        Menu.CreditsBack();
+        _garage.Click("Exit");
+        Assert.True(Menu.ExitPanel.ActiveSelf);
+        _garage.Click("No");
+        Assert.False(Menu.ExitPanel.ActiveSelf);
+        Assert.False(_garage.Runner.Engine.QuitRequested);
+        _garage.Click("Exit");
+        _garage.Click("Yes");
+        Assert.True(_garage.Runner.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_leaderboard_without_a_sign_in_shows_the_notice_for_a_second_and_a_half()
+    {
+        _garage.Click("Leaderboard");
+        Assert.True(Menu.LeaderErrorMessage.ActiveSelf);
+        _garage.Runner.RunFor(1.4f, GarageFixture.Frame);
+        Assert.True(Menu.LeaderErrorMessage.ActiveSelf);
+        _garage.Runner.RunFor(0.2f, GarageFixture.Frame);
+        Assert.False(Menu.LeaderErrorMessage.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_link_that_is_not_a_web_address_is_refused()
+    {
+        Menu.PolicyAddress = "file:///etc/passwd";
+        Menu.OpenPolicy();
+        Assert.Empty(_garage.Runner.Engine.Services.OpenedUrls);
+    }
+}
