@@ -83,12 +83,20 @@ public sealed class TestPilot : Component
 
     private void SetSteer(float steer) => Engine.Input.Acceleration = new Vector3(steer * 0.5f, 0f, -MathF.Sqrt(1f - steer * steer * 0.25f));
 
+    // Only the pedals the screen shows, as a player would: the tutorial keeps them hidden, and not yet started,
+    // until its guides reveal them.
     private void Pedals(bool gas, bool brake)
     {
-        if (brake && !controls.brakeButton.down) controls.brakeButton.ButtonDown();
-        if (!brake && controls.brakeButton.down) controls.brakeButton.ButtonUp();
-        if (gas && !controls.raceButton.down) controls.raceButton.ButtonDown();
-        if (!gas && controls.raceButton.down) controls.raceButton.ButtonUp();
+        if (controls.brakeButton.IsRunning)
+        {
+            if (brake && !controls.brakeButton.down) controls.brakeButton.ButtonDown();
+            if (!brake && controls.brakeButton.down) controls.brakeButton.ButtonUp();
+        }
+        if (controls.raceButton.IsRunning)
+        {
+            if (gas && !controls.raceButton.down) controls.raceButton.ButtonDown();
+            if (!gas && controls.raceButton.down) controls.raceButton.ButtonUp();
+        }
     }
 
     private void Precompute()

@@ -166,6 +166,22 @@ public sealed class FirstDemoTests
         Assert.True(LoadingScript.Home);
     }
 
+    [Fact]
+    public void The_test_pilot_waits_for_the_pedals_the_guides_reveal_and_drives_to_the_end_trigger()
+    {
+        using var f = new TutorialFixture();
+        var start = f.Lot.Car.Driven.Transform.Position;
+        // Straight up the lot past the trigger and back down beside it: a closed line, as the pilot wants.
+        var line = Enumerable.Range(0, 60).Select(i => start + new Vector3(0f, 0f, i * 3f))
+            .Concat(Enumerable.Range(0, 60).Select(i => start + new Vector3(12f, 0f, (59 - i) * 3f))).ToArray();
+        f.Lot.Car.Driven.AddComponent(new TestPilot { line = line });
+
+        Assert.True(f.RunUntil(() => f.Showing is not null, 60));
+        Assert.True(Vector3.Distance(start, f.Lot.Car.Driven.Transform.Position) < 0.5f);
+        Assert.True(f.RunUntil(() => f.SceneName == SceneNames.Loading, 2000));
+        Assert.InRange(f.Demo.GuidesEnded, 1, 4);
+    }
+
     /// <summary>Runs the tutorial, noting each guide as its highlight comes on and goes off.</summary>
     private static List<Seen> Watch(TutorialFixture f, int guides, int maxFrames)
     {
