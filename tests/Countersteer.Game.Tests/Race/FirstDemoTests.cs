@@ -140,6 +140,23 @@ public sealed class FirstDemoTests
     }
 
     [Fact]
+    public void A_pause_hides_the_guide_with_the_race_screen_and_its_keys_with_it()
+    {
+        using var f = new TutorialFixture();
+        Assert.True(f.RunUntil(() => f.Showing is not null, 60));
+        f.Lot.Screen.Menu.GamePause();
+        f.Frames();
+        Assert.False(f.Guides.Card.ActiveInHierarchy);
+        Assert.False(f.Demo.GasBlinker.ActiveInHierarchy);
+
+        f.Tap(Key.Space);
+        f.Lot.Screen.Menu.ResumeGame();
+        f.Frames();
+        Assert.True(f.Guides.Card.ActiveInHierarchy);
+        Assert.Equal(0, f.Demo.GuidesEnded);
+    }
+
+    [Fact]
     public void Reaching_the_end_trigger_before_the_last_guide_stops_the_car_hides_the_controls_and_goes_home_0_7_s_later()
     {
         using var f = new TutorialFixture();

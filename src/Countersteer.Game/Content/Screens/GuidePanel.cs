@@ -70,15 +70,17 @@ public static class GuidePanel
         foreach (var hidden in new[] { demo.RaceButton, demo.BrakeButton, demo.LeftButton, demo.RightButton, cluster, score, driftText, comboText })
             hidden.SetActive(false);
 
-        demo.GasBlinker = Blinker(scene, "GasBlinker", (BottomRightAnchor, [screen.Gas]));
-        demo.KeysBlinder = Blinker(scene, "KeysBlinder", (BottomLeftAnchor, [screen.Left, screen.Right]));
-        demo.BrakeBlinker = Blinker(scene, "BrakeBlinker", (BottomRightAnchor, [screen.Brake]));
-        demo.AngleBlinker = Blinker(scene, "AngleBlinker",
+        // On the race screen, over everything else on it, so a pause hides the guide with the rest of the race.
+        var gameplay = screen.Menu.Gameplay;
+        demo.GasBlinker = Blinker(scene, gameplay, "GasBlinker", (BottomRightAnchor, [screen.Gas]));
+        demo.KeysBlinder = Blinker(scene, gameplay, "KeysBlinder", (BottomLeftAnchor, [screen.Left, screen.Right]));
+        demo.BrakeBlinker = Blinker(scene, gameplay, "BrakeBlinker", (BottomRightAnchor, [screen.Brake]));
+        demo.AngleBlinker = Blinker(scene, gameplay, "AngleBlinker",
             (TopLeftAnchor, [cluster.GetComponent<UiElement>()!]),
             (TopCentreAnchor, [score.GetComponent<UiElement>()!, display.driftGuide]));
-        demo.DriftBlinker = Blinker(scene, "DriftBlinker", (TopCentreAnchor, [display.tempDrift, display.combo]));
+        demo.DriftBlinker = Blinker(scene, gameplay, "DriftBlinker", (TopCentreAnchor, [display.tempDrift, display.combo]));
 
-        var rig = Panel(scene, demo);
+        var rig = Panel(scene, gameplay, demo);
         rig.Owner.AddComponent(new GuideCard
         {
             animator = demo.guideAnimator,
@@ -100,10 +102,10 @@ public static class GuidePanel
 
     // --- The panel -------------------------------------------------------------------------------
 
-    private static (SceneObject Owner, SceneObject Card, Button Dismiss, Text Keys) Panel(Scene scene, FirstDemo demo)
+    private static (SceneObject Owner, SceneObject Card, Button Dismiss, Text Keys) Panel(Scene scene, SceneObject gameplay, FirstDemo demo)
     {
         // The animator stays on an object that is always active, so it runs while the card is away and hidden.
-        var root = scene.CreateObject("GuidePanel");
+        var root = scene.CreateObject("GuidePanel", gameplay.Transform);
         var card = scene.CreateObject("GuideCard", root.Transform);
         var face = card.With(new Panel { Position = TopCentre, Size = CardSize, Anchor = TopCentreAnchor, Colour = Card, Roundness = 0.16f });
         card.SetActive(false);
@@ -132,9 +134,9 @@ public static class GuidePanel
     // --- The highlight frames --------------------------------------------------------------------
 
     /// <summary>A blinker: a frame round each group of elements, all under one holder that a guide switches on.</summary>
-    private static SceneObject Blinker(Scene scene, string name, params (Vector2 Anchor, UiElement[] Elements)[] groups)
+    private static SceneObject Blinker(Scene scene, SceneObject gameplay, string name, params (Vector2 Anchor, UiElement[] Elements)[] groups)
     {
-        var holder = scene.CreateObject(name);
+        var holder = scene.CreateObject(name, gameplay.Transform);
         var frames = new UiElement[groups.Length];
         for (var i = 0; i < groups.Length; i++)
         {
