@@ -5,10 +5,11 @@ using Countersteer.Engine.UI;
 using Countersteer.Game.Content.Screens;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Race;
+using Xunit.Abstractions;
 
 namespace Countersteer.Game.Tests.Race;
 
-public sealed class FirstDemoTests
+public sealed class FirstDemoTests(ITestOutputHelper output)
 {
     private const float OneFrame = TutorialFixture.Frame;
 
@@ -34,6 +35,7 @@ public sealed class FirstDemoTests
         {
             var (blinker, inTrigger, text, keys, frames, pause, back, cardY) = expected[i];
             var s = seen[i];
+            output.WriteLine($"guide {i + 1}: shown at frame {s.ShownFrame} ({s.ShownTime:0.00} s of game time), ended at frame {s.EndFrame}, {s.EndFrame - s.ShownFrame + 1} frames shown");
             Assert.Equal(blinker, s.Blinker);
             Assert.Equal(inTrigger, s.InTrigger);
             Assert.Equal(text, s.Text);

@@ -48,6 +48,10 @@ public static class GuidePanel
     private const float FramePadding = 10f;
     private const float FrameLine = 4f;
 
+    /// <summary>
+    /// Adds the tutorial to a race scene's built screen. <paramref name="endTrigger"/> is the object with the trigger
+    /// collider where the tutorial course ends; it gets the <see cref="FirstDemo"/>.
+    /// </summary>
     public static GuidePanelRig Add(Scene scene, RaceScreenRig screen, SceneObject endTrigger)
     {
         var display = screen.Display;
