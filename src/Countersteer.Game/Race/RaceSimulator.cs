@@ -33,12 +33,12 @@ public sealed record SimulationResult(
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
         b.Append(c, $"{{\"scene\":\"{Request.Scene}\",\"car\":{Request.Car},\"seed\":{Request.Seed},\"seconds\":{Seconds:0.00},");
-        b.Append(c, $"\"finished\":{(Finished ? "true" : "false")},\"banked\":{Banked:0},\"lost\":{Lost},\"maxAngle\":{MaxAngle},\"opponents\":[");
+        b.Append(c, $"\"finished\":{(Finished ? "true" : "false")},\"banked\":{(int)Banked},\"lost\":{Lost},\"maxAngle\":{MaxAngle},\"opponents\":[");
         for (var i = 0; i < Opponents.Count; i++)
         {
             var o = Opponents[i];
             if (i > 0) b.Append(',');
-            b.Append(c, $"{{\"banked\":{o.Banked:0},\"finished\":{(o.Finished ? "true" : "false")},\"putBacks\":{o.PutBacks}}}");
+            b.Append(c, $"{{\"banked\":{(int)o.Banked},\"finished\":{(o.Finished ? "true" : "false")},\"putBacks\":{o.PutBacks}}}");
         }
         b.Append(c, $"],\"realTime\":{RealTime:0.0}}}");
         return b.ToString();

@@ -100,6 +100,8 @@ public sealed class TestPilot : Component
         Engine.Input.SetKey(Key.A, steer < -keyThreshold);
     }
 
+    // Only the pedals the screen shows, as a player would: the tutorial keeps them hidden, and not yet started,
+    // until its guides reveal them.
     private void Pedals(bool gas, bool brake)
     {
         if (keyboard)
@@ -108,10 +110,16 @@ public sealed class TestPilot : Component
             Engine.Input.SetKey(Key.S, brake);
             return;
         }
-        if (brake && !controls.brakeButton.down) controls.brakeButton.ButtonDown();
-        if (!brake && controls.brakeButton.down) controls.brakeButton.ButtonUp();
-        if (gas && !controls.raceButton.down) controls.raceButton.ButtonDown();
-        if (!gas && controls.raceButton.down) controls.raceButton.ButtonUp();
+        if (controls.brakeButton.IsRunning)
+        {
+            if (brake && !controls.brakeButton.down) controls.brakeButton.ButtonDown();
+            if (!brake && controls.brakeButton.down) controls.brakeButton.ButtonUp();
+        }
+        if (controls.raceButton.IsRunning)
+        {
+            if (gas && !controls.raceButton.down) controls.raceButton.ButtonDown();
+            if (!gas && controls.raceButton.down) controls.raceButton.ButtonUp();
+        }
     }
 
     private void Precompute()

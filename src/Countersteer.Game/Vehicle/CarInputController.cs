@@ -19,10 +19,7 @@ public sealed class CarInputController : Component
         var car = GameManager.manager!.carController;
         if (GameManager.isEnded)
         {
-            car.gasInput = 0f;
-            car.isGasGoingUp = false;
-            car.steerInput = 0f;
-            car.brakeInput = 1f;
+            Stop(car);
             return;
         }
         car.isGasGoingUp = raceButton.down;
@@ -46,6 +43,13 @@ public sealed class CarInputController : Component
         }
     }
 
+    // The end of a race hides the controls, and this component with them, before its next frame: the car is
+    // stopped here, or it would drive on with the last inputs it was given.
+    protected override void OnDisable()
+    {
+        if (GameManager.isEnded) Stop(GameManager.manager!.carController);
+    }
+
     /// <summary>After every press or release of gas or brake: brake set while braking, drift set on gas, normal after a drift.</summary>
     public void SetWheelColliders()
     {
@@ -61,5 +65,13 @@ public sealed class CarInputController : Component
             isDirft = true;
             car.SetWheelsDrift();
         }
+    }
+
+    private static void Stop(CarController car)
+    {
+        car.gasInput = 0f;
+        car.isGasGoingUp = false;
+        car.steerInput = 0f;
+        car.brakeInput = 1f;
     }
 }

@@ -131,9 +131,12 @@ public static class RaceScreen
     private static (Button Gas, Button Brake, Button Left, Button Right) Controls(Scene scene, SceneObject gameplay, GameUIHandler ui)
     {
         var controls = scene.CreateObject("Controls", gameplay.Transform);
-        var input = controls.AddComponent<CarInputController>();
-        var (gasInput, gas) = Pedal(scene, controls, "Gas", "GAS", new Vector2(1186f, 592f), new Vector2(128f, 208f), new Colour(0.20f, 0.78f, 0.38f, 0.8f), [Key.W, Key.Up]);
-        var (brakeInput, brake) = Pedal(scene, controls, "Brake", "BRAKE", new Vector2(1036f, 632f), new Vector2(136f, 128f), new Colour(0.90f, 0.26f, 0.22f, 0.8f), [Key.S, Key.Down]);
+        // The pedals have a group of their own, as the steer buttons do: every control's grandparent is the whole
+        // panel. The group carries the controller, which each pedal finds on its parent.
+        var pedals = scene.CreateObject("Pedals", controls.Transform);
+        var input = pedals.AddComponent<CarInputController>();
+        var (gasInput, gas) = Pedal(scene, pedals, "Gas", "GAS", new Vector2(1186f, 592f), new Vector2(128f, 208f), new Colour(0.20f, 0.78f, 0.38f, 0.8f), [Key.W, Key.Up]);
+        var (brakeInput, brake) = Pedal(scene, pedals, "Brake", "BRAKE", new Vector2(1036f, 632f), new Vector2(136f, 128f), new Colour(0.90f, 0.26f, 0.22f, 0.8f), [Key.S, Key.Down]);
         input.raceButton = gasInput;
         input.brakeButton = brakeInput;
         // The tilt is read whatever panel shows; the controls take it only in the tilt scheme.
@@ -167,9 +170,9 @@ public static class RaceScreen
         return (gas, brake, left, right);
     }
 
-    private static (InputButtons, Button) Pedal(Scene scene, SceneObject controls, string name, string label, Vector2 position, Vector2 size, Colour colour, Key[] keys)
+    private static (InputButtons, Button) Pedal(Scene scene, SceneObject pedals, string name, string label, Vector2 position, Vector2 size, Colour colour, Key[] keys)
     {
-        var obj = scene.CreateObject(name, controls.Transform);
+        var obj = scene.CreateObject(name, pedals.Transform);
         var button = obj.With(new Button { Position = position, Size = size, Anchor = BottomRight, Colour = colour, Label = label, LabelSize = 26, Keys = keys });
         var input = obj.AddComponent<InputButtons>();
         ButtonBinding.Bind(button, input);
@@ -302,11 +305,12 @@ public static class RaceScreen
     internal static T Make<T>(Scene scene, SceneObject parent, string name, T element) where T : Component =>
         scene.CreateObject(name, parent.Transform).With(element);
 
-    /// <summary>An empty text over its own shadow, which follows it.</summary>
+    /// <summary>An empty text over its own shadow, which follows it; the two share a holder, so they show and hide together.</summary>
     private static Text Shadowed(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Colour colour)
     {
-        var shadow = Label(scene, parent, name + "Shadow", "", position + new Vector2(2f, 3f), size, fontSize, new Colour(0f, 0f, 0f, 0.45f));
-        var text = Label(scene, parent, name, "", position, size, fontSize, colour);
+        var holder = scene.CreateObject(name + "Group", parent.Transform);
+        var shadow = Label(scene, holder, name + "Shadow", "", position + new Vector2(2f, 3f), size, fontSize, new Colour(0f, 0f, 0f, 0.45f));
+        var text = Label(scene, holder, name, "", position, size, fontSize, colour);
         shadow.Owner.AddComponent(new TextShadow { source = text, shadow = shadow });
         return text;
     }
