@@ -5,6 +5,7 @@ using Countersteer.Game.Content.Scenes;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Opponents;
 using Countersteer.Game.Race;
+using Countersteer.Game.Services;
 using Countersteer.Game.Vehicle;
 
 namespace Countersteer.Game;
@@ -34,6 +35,7 @@ public sealed class CountersteerGame : IGame
     public void Install(GameEngine engine)
     {
         MusicTracks.Prepare();
+        GameServices.Install(engine, Start.DataDirectory);
         engine.RegisterScene(SceneNames.Start, SplashScene.Build);
         engine.RegisterScene(SceneNames.DriveTest, scene => DriveTestScene.Build(scene, LotCar));
         engine.RegisterScene(SceneNames.DriveTestLoad, scene => DriveTestScene.BuildLoad(scene));
@@ -59,5 +61,6 @@ public sealed class CountersteerGame : IGame
         InputSteerButtons.ResetShared();
         MainMenuHandler.ResetSharedState();
         LoadingScript.Home = false;
+        GameServices.Reset();
     }
 }
