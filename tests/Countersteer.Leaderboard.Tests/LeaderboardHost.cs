@@ -11,7 +11,7 @@ public sealed class LeaderboardHost : WebApplicationFactory<Program>
     private readonly string _database;
     private readonly Dictionary<string, string?> _settings;
 
-    public LeaderboardHost(string database, bool kestrel = false, int burst = 100_000, int perSecond = 100_000)
+    public LeaderboardHost(string database, bool kestrel = false, int burst = 100_000, int perSecond = 100_000, int port = 0)
     {
         _database = database;
         _settings = new()
@@ -20,7 +20,7 @@ public sealed class LeaderboardHost : WebApplicationFactory<Program>
             ["Leaderboard:RequestBurst"] = burst.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["Leaderboard:RequestsPerSecond"] = perSecond.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
-        if (kestrel) UseKestrel(0);
+        if (kestrel) UseKestrel(port);
     }
 
     protected override void ConfigureWebHost(IWebHostBuilder builder)

@@ -27,9 +27,9 @@ public static class GameServices
 
     /// <summary>
     /// Reads the settings of a data folder (none: in memory) and makes the client they call for, its callbacks
-    /// delivered in every scene the engine loads from now on.
+    /// delivered in every scene the engine loads from now on. Tests may hand the network client its transport.
     /// </summary>
-    public static void Install(GameEngine engine, string? dataDirectory)
+    public static void Install(GameEngine engine, string? dataDirectory, HttpMessageHandler? transport = null)
     {
         Reset();
         var queue = new MainThreadQueue();
@@ -41,7 +41,7 @@ public static class GameServices
         var profile = PlayerProfile.Load(dataDirectory, settings.Name, Report);
         if (settings.Server is { } server)
         {
-            s_client = new NetworkGameServices(engine, server, profile, queue, settings.Timeout);
+            s_client = new NetworkGameServices(engine, server, profile, queue, settings.Timeout, transport);
             engine.Log.Info($"leaderboard on server {server}, as \"{profile.Name}\"");
         }
         else
