@@ -23,6 +23,8 @@ public sealed class LeaderboardPanel : Component
     /// <summary>Row pitch on the card, for lighting the player's row.</summary>
     public float rowTop, rowPitch;
 
+    private const int LongName = 16;
+
     private bool _closed;
 
     /// <summary>False once closed or once its scene has gone.</summary>
@@ -48,6 +50,8 @@ public sealed class LeaderboardPanel : Component
             var entry = view.Top[i];
             rankTexts[i].Value = entry.Rank.ToString(CultureInfo.InvariantCulture);
             nameTexts[i].Value = entry.Name;
+            // A name near the 24-character limit would run into a ten-digit total at the full size.
+            nameTexts[i].FontSize = entry.Name.Length > LongName ? 18f : 26f;
             scoreTexts[i].Value = entry.Score.ToString(CultureInfo.InvariantCulture);
             if (entry == view.Player && !ownRow.Owner.ActiveSelf)
             {

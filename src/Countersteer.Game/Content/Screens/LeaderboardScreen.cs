@@ -7,7 +7,7 @@ namespace Countersteer.Game.Content.Screens;
 
 /// <summary>
 /// Builds the leaderboard screen onto any scene: a dimmed backdrop that catches stray touches, a centred card with
-/// ten lines of rank, name and total, the player's rank and total, and a close button (Escape). Laid out on the
+/// ten lines of rank, name and total, the player's rank and total, and a close button top right (Escape). Laid out on the
 /// 1280×720 canvas and kept centred on other shapes.
 /// </summary>
 public static class LeaderboardScreen
@@ -69,9 +69,9 @@ public static class LeaderboardScreen
 
         Make(scene, card, "Rule", new Image { Position = new Vector2(640f, 598f), Size = new Vector2(620f, 2f), Colour = new Colour(1f, 1f, 1f, 0.12f), BlocksPointer = false });
         panel.playerRank = Label(scene, card, "PlayerRank", "", new Vector2(470f, 630f), new Vector2(330f, 32f), 24f, Colour.White, TextAlign.Left);
-        panel.playerTotal = Label(scene, card, "PlayerTotal", "", new Vector2(740f, 630f), new Vector2(220f, 32f), 24f, Gold, TextAlign.Right);
+        panel.playerTotal = Label(scene, card, "PlayerTotal", "", new Vector2(780f, 630f), new Vector2(320f, 32f), 24f, Gold, TextAlign.Right);
 
-        var close = Make(scene, card, "Close", new Button { Position = new Vector2(905f, 630f), Size = new Vector2(90f, 48f), Colour = Accent, Label = "CLOSE", LabelSize = 20, Keys = [Key.Escape] });
+        var close = Make(scene, card, "Close", new Button { Position = new Vector2(915f, 90f), Size = new Vector2(100f, 48f), Colour = Accent, Label = "CLOSE", LabelSize = 20, Keys = [Key.Escape] });
         close.Clicked += panel.Close;
         return panel;
     }
