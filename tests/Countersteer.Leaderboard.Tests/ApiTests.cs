@@ -150,6 +150,20 @@ public sealed class ApiTests : IDisposable
         await Answers.AssertProblem(response, HttpStatusCode.UnsupportedMediaType);
     }
 
+    private sealed class BrokenClock : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => throw new InvalidOperationException("disk on fire at /srv/secret/path");
+    }
+
+    [Fact]
+    public async Task A_failure_inside_the_service_is_a_500_problem_that_gives_nothing_away()
+    {
+        using var broken = new LeaderboardHost(_folder.File("broken.db")) { Clock = new BrokenClock() };
+        var response = await broken.CreateClient().PostAsJsonAsync("/v1/signin", new { name = "Ann" });
+        await Answers.AssertProblem(response, HttpStatusCode.InternalServerError);
+        Assert.DoesNotContain("secret", await response.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public async Task The_token_is_stored_only_as_its_hash()
     {

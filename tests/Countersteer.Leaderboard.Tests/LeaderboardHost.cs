@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Countersteer.Leaderboard.Tests;
 
@@ -10,6 +11,9 @@ public sealed class LeaderboardHost : WebApplicationFactory<Program>
 {
     private readonly string _database;
     private readonly Dictionary<string, string?> _settings;
+
+    /// <summary>A clock for the service; one that throws stands in for storage failing mid-request.</summary>
+    public TimeProvider? Clock { get; init; }
 
     public LeaderboardHost(string database, bool kestrel = false, int burst = 100_000, int perSecond = 100_000, int port = 0)
     {
@@ -28,6 +32,7 @@ public sealed class LeaderboardHost : WebApplicationFactory<Program>
         // Production, so nothing the developer pages would show can leak into an answer.
         builder.UseEnvironment("Production");
         foreach (var (key, value) in _settings) builder.UseSetting(key, value);
+        if (Clock is { } clock) builder.ConfigureServices(services => services.AddSingleton(clock));
     }
 
     /// <summary>Signs a new player in and returns a client that sends their token.</summary>
