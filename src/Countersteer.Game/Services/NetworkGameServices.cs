@@ -264,7 +264,8 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IDisposab
 
     // --- Reporting -----------------------------------------------------------------------------------
 
-    private static bool IsNetworkFailure(Exception e) => e is HttpRequestException or TaskCanceledException or JsonException or IOException;
+    // HttpClient reports its timeout as a cancellation; a closing client's requests are cancelled or find it disposed.
+    private static bool IsNetworkFailure(Exception e) => e is HttpRequestException or OperationCanceledException or JsonException or IOException or ObjectDisposedException;
 
     private void Unreachable(string why)
     {

@@ -5,7 +5,7 @@ using Countersteer.Engine;
 namespace Countersteer.Game.Services;
 
 /// <summary>
-/// The local player: a name chosen once (from the settings, else the system's user name, else "Driver") and the
+/// The local player: a name chosen once (from the settings, else "Driver" and four random digits) and the
 /// sign-in token of each leaderboard server, in "player.json" in the data folder. Saved through a temporary file
 /// and a rename, so a crash leaves the old profile or the new one. Safe to use from any thread.
 /// </summary>
@@ -13,7 +13,7 @@ public sealed partial class PlayerProfile
 {
     public const string FileName = "player.json";
     public const int MaxNameLength = 24;
-    public const string DefaultName = "Driver";
+    public const string DefaultNamePrefix = "Driver ";
 
     private readonly object _gate = new();
     private readonly string? _path;
@@ -21,20 +21,28 @@ public sealed partial class PlayerProfile
     private readonly Dictionary<string, string> _tokens = new(StringComparer.Ordinal);
     private bool _saveFailed;
 
-    private PlayerProfile(string? path, string name, Action<string> report)
+    private PlayerProfile(string? path, string name, bool chosen, Action<string> report)
     {
         _path = path;
         Name = name;
+        NameChosen = chosen;
         _report = report;
     }
 
     public string Name { get; }
 
-    /// <summary>Loads the profile of a data folder (none: in memory only), choosing and saving the name on the first run.</summary>
+    /// <summary>Whether the player gave the name, rather than it being made up for them.</summary>
+    public bool NameChosen { get; }
+
+    /// <summary>
+    /// Loads the profile of a data folder (none: in memory only). The first name the player gives is kept for good;
+    /// until they give one, a made-up name stands in, and giving one later replaces it.
+    /// </summary>
     public static PlayerProfile Load(string? dataDirectory, string? chosenName, Action<string> report)
     {
-        var name = chosenName ?? CleanName(Environment.UserName) ?? DefaultName;
-        if (dataDirectory is null) return new PlayerProfile(null, name, report);
+        // Not the login name: that would go to a shared server without the player having said so.
+        var madeUp = DefaultNamePrefix + Random.Shared.Next(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (dataDirectory is null) return new PlayerProfile(null, chosenName ?? madeUp, chosenName is not null, report);
         var path = Path.Combine(dataDirectory, FileName);
         ProfileFile? file = null;
         if (File.Exists(path))
@@ -48,9 +56,16 @@ public sealed partial class PlayerProfile
                 report($"player profile {path} can't be read ({e.Message}); a new one is made");
             }
         }
-        var profile = new PlayerProfile(path, file?.Name is { } saved && CleanName(saved) is { } clean ? clean : name, report);
-        foreach (var (server, token) in file?.Tokens ?? new()) profile._tokens[server] = token;
-        if (file?.Name != profile.Name) profile.Save();
+        var saved = CleanName(file?.Name);
+        if (saved is not null && (file!.NameChosen || chosenName is null))
+        {
+            var kept = new PlayerProfile(path, saved, file.NameChosen, report);
+            foreach (var (server, token) in file.Tokens ?? new()) kept._tokens[server] = token;
+            return kept;
+        }
+        // A new name: tokens signed in under the made-up one would keep showing that on the servers, so they go.
+        var profile = new PlayerProfile(path, chosenName ?? madeUp, chosenName is not null, report);
+        profile.Save();
         return profile;
     }
 
@@ -91,7 +106,7 @@ public sealed partial class PlayerProfile
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
                 using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    JsonSerializer.Serialize(stream, new ProfileFile { Name = Name, Tokens = new(_tokens) }, ProfileJson.Default.ProfileFile);
+                    JsonSerializer.Serialize(stream, new ProfileFile { Name = Name, NameChosen = NameChosen, Tokens = new(_tokens) }, ProfileJson.Default.ProfileFile);
                     stream.Flush(flushToDisk: true);
                 }
                 File.Move(temp, _path, overwrite: true);
@@ -122,6 +137,7 @@ public sealed partial class PlayerProfile
     internal sealed class ProfileFile
     {
         public string? Name { get; set; }
+        public bool NameChosen { get; set; }
         public Dictionary<string, string>? Tokens { get; set; }
     }
 

@@ -87,6 +87,21 @@ public sealed class GameServicesTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, PlayerProfile.FileName + ".tmp")));
     }
 
+    [Fact]
+    public void Without_a_name_a_made_up_one_is_kept_until_the_player_gives_theirs()
+    {
+        var server = new Uri("http://127.0.0.1:5080/");
+        var first = PlayerProfile.Load(_dir, null, _ => { });
+        Assert.Matches(@"^Driver \d{4}$", first.Name);
+        first.SetToken(server, "made-up-token");
+        Assert.Equal(first.Name, PlayerProfile.Load(_dir, null, _ => { }).Name);
+
+        var named = PlayerProfile.Load(_dir, "Ann", _ => { });
+        Assert.Equal("Ann", named.Name);
+        Assert.Null(named.TokenFor(server));
+        Assert.Equal("Ann", PlayerProfile.Load(_dir, "Bob", _ => { }).Name);
+    }
+
     [Theory]
     [InlineData("root", "root")]
     [InlineData("  jo  ", "jo")]
