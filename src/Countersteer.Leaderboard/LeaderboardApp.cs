@@ -11,7 +11,12 @@ public static class LeaderboardApp
     {
         var builder = WebApplication.CreateBuilder(args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(LeaderboardOptions.DefaultUrl);
-        builder.Services.Configure<LeaderboardOptions>(builder.Configuration.GetSection(LeaderboardOptions.Section));
+        builder.Services.AddOptions<LeaderboardOptions>()
+            .Bind(builder.Configuration.GetSection(LeaderboardOptions.Section))
+            .Validate(o => o.RequestBurst > 0 && o.RequestsPerSecond > 0, "RequestBurst and RequestsPerSecond must be at least 1")
+            .Validate(o => o.MaxTop is >= 1 and <= 1000, "MaxTop must be from 1 to 1000")
+            .Validate(o => !string.IsNullOrWhiteSpace(o.Database), "Database must name a file")
+            .ValidateOnStart();
         builder.Services.AddSingleton(services => new LeaderboardDatabase(
             services.GetRequiredService<IOptions<LeaderboardOptions>>().Value.Database,
             services.GetService<TimeProvider>()));
