@@ -35,7 +35,6 @@ public sealed class CountersteerGame : IGame
     public void Install(GameEngine engine)
     {
         MusicTracks.Prepare();
-        GameServices.Install(engine, Start.DataDirectory);
         engine.RegisterScene(SceneNames.Start, SplashScene.Build);
         engine.RegisterScene(SceneNames.DriveTest, scene => DriveTestScene.Build(scene, LotCar));
         engine.RegisterScene(SceneNames.DriveTestLoad, scene => DriveTestScene.BuildLoad(scene));
@@ -45,6 +44,8 @@ public sealed class CountersteerGame : IGame
         engine.RegisterScene(SceneNames.Garage, scene => DriveTestScene.Build(scene, LotCar));
         engine.RegisterScene(SceneNames.FirstTime, scene => DriveTestScene.Build(scene, LotCar));
         engine.RegisterScene(SceneNames.Loading, SplashScene.BuildLoading);
+
+        GameServices.Install(engine, Start.DataDirectory);
     }
 
     /// <summary>
