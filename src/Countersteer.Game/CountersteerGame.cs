@@ -5,6 +5,7 @@ using Countersteer.Game.Content.Scenes;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Opponents;
 using Countersteer.Game.Race;
+using Countersteer.Game.Services;
 using Countersteer.Game.Vehicle;
 
 namespace Countersteer.Game;
@@ -48,6 +49,8 @@ public sealed class CountersteerGame : IGame
         // Until the tutorial run exists, the first run leads to the test lot.
         engine.RegisterScene(SceneNames.FirstTime, scene => DriveTestScene.Build(scene, LotCar));
         engine.RegisterScene(SceneNames.Loading, LoadingScene.Build);
+
+        GameServices.Install(engine, Start.DataDirectory);
     }
 
     /// <summary>
@@ -64,5 +67,6 @@ public sealed class CountersteerGame : IGame
         InputSteerButtons.ResetShared();
         MainMenuHandler.ResetSharedState();
         LoadingScript.Home = false;
+        GameServices.Reset();
     }
 }
