@@ -22,6 +22,7 @@ internal sealed class DesktopHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
     private bool _fullscreen;
+    private bool _shown;
 
     private DesktopHost(GameEngine engine, HostOptions options)
     {
@@ -39,7 +40,8 @@ internal sealed class DesktopHost : IDisposable
     public static DesktopHost? Open(GameEngine engine, HostOptions options)
     {
         NativeMessages.Install(engine.Log);
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until its first frame is drawn: a window shown before it has a picture shows black.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Benchmark && engine.Pacing.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -47,9 +49,7 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game (pause), and F12 should not litter the working folder.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var host = new DesktopHost(engine, options);
-        if (options.Fullscreen) host.ToggleFullscreen();
-        return host;
+        return new DesktopHost(engine, options);
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
@@ -93,7 +93,9 @@ internal sealed class DesktopHost : IDisposable
                 screenshotTaken = SaveScreenshot(path);
                 if (!screenshotTaken) exitCode = 1;
             }
+            if (!_shown) Show();
             Raylib.EndDrawing();
+            if (_options.Fullscreen && frames == 1) ToggleFullscreen();
 
             var now = clock.Elapsed.TotalSeconds;
             _stats?.Add((now - frameStart) * 1000.0, allocated);
@@ -105,6 +107,15 @@ internal sealed class DesktopHost : IDisposable
         if (_stats is not null) Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
         _engine.Log.Info($"closing after {frames} frames");
         return exitCode;
+    }
+
+    /// <summary>Shows the window with its first frame drawn and finished, so the picture arrives with the window.</summary>
+    private void Show()
+    {
+        _shown = true;
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private void ToggleFullscreen()
@@ -147,6 +158,21 @@ internal sealed class DesktopHost : IDisposable
         else _engine.Log.Error($"Couldn't save the screenshot to {full}");
         return ok;
     }
+
+    private static void GlFinish()
+    {
+        try
+        {
+            glFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without it the frame is finished by the swap instead, a moment after the window shows.
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFinish();
 
     public void Dispose()
     {

@@ -140,6 +140,42 @@ public class HostEndToEndTests
         }
     }
 
+    [WindowFact("xwd")]
+    public void The_window_appears_with_the_title_already_drawn()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var shots = Path.Combine(folder, "shots");
+            Directory.CreateDirectory(shots);
+            // Dump the window as fast as xwd can while the host starts; a dump fails while the window is not shown.
+            var script = $$"""
+                dotnet "$HOST" --frames 40 --data-dir '{{folder}}/data' 2>/dev/null &
+                host=$!
+                i=1000
+                while kill -0 $host 2>/dev/null; do
+                  i=$((i+1))
+                  xwd -silent -name Countersteer > '{{shots}}'/$i.xwd 2>/dev/null || rm -f '{{shots}}'/$i.xwd
+                done
+                wait $host
+                """;
+            var (exit, _, errors) = HostProcess.RunScriptUnderXvfb(script);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+
+            var dumps = Directory.GetFiles(shots).Order().Select(Xwd.Read).ToList();
+            Assert.True(dumps.Count > 3, $"only {dumps.Count} dumps of the window");
+            // X keeps nothing a hidden window drew, so the first dump may fall in the instant between the window
+            // showing and its picture arriving; an empty window for longer than that is the fault.
+            var empty = dumps.Count(d => d.ColoursSampled() < 50);
+            Assert.True(empty <= 1, $"{empty} of {dumps.Count} dumps show an empty window");
+            Assert.True(dumps[^1].ColoursSampled() > 300);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Bad_options_print_the_usage_and_exit_2()
     {
