@@ -19,7 +19,11 @@ internal sealed class DesktopHost : IDisposable
     private readonly DesktopInput _input = new();
     private readonly RaylibAudioOutput? _audio;
     private readonly FrameStats? _stats;
+    // Sleeps between polls of the window system while a frame waits for its time: a press this long is never lost.
+    private const int PollMilliseconds = 2;
+
     private int _appliedFrameRate = int.MinValue;
+    private double _frameSeconds;
     private int _appliedVSync = int.MinValue;
     private bool _fullscreen;
     private bool _shown;
@@ -96,6 +100,8 @@ internal sealed class DesktopHost : IDisposable
             if (!_shown) Show();
             Raylib.EndDrawing();
             if (_options.Fullscreen && frames == 1) ToggleFullscreen();
+            _input.Latch();
+            WaitForFrameEnd(clock, frameStart);
 
             var now = clock.Elapsed.TotalSeconds;
             _stats?.Add((now - frameStart) * 1000.0, allocated);
@@ -107,6 +113,18 @@ internal sealed class DesktopHost : IDisposable
         if (_stats is not null) Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
         _engine.Log.Info($"closing after {frames} frames");
         return exitCode;
+    }
+
+    /// <summary>Waits until the frame has lasted its time, polling the window system meanwhile and latching presses.</summary>
+    private void WaitForFrameEnd(Stopwatch clock, double frameStart)
+    {
+        var end = frameStart + _frameSeconds;
+        for (var left = end - clock.Elapsed.TotalSeconds; left > 0; left = end - clock.Elapsed.TotalSeconds)
+        {
+            Thread.Sleep(left * 1000.0 > PollMilliseconds ? PollMilliseconds : 0);
+            Raylib.PollInputEvents();
+            _input.Latch();
+        }
     }
 
     /// <summary>Shows the window with its first frame drawn and finished, so the picture arrives with the window.</summary>
@@ -133,7 +151,8 @@ internal sealed class DesktopHost : IDisposable
         var vsync = _options.Benchmark ? 0 : pacing.VSyncCount;
         if (frameRate != _appliedFrameRate)
         {
-            Raylib.SetTargetFPS(frameRate);
+            // The host waits out the frame itself (raylib's own wait would not poll input meanwhile).
+            _frameSeconds = frameRate > 0 ? 1.0 / frameRate : 0.0;
             _appliedFrameRate = frameRate;
         }
         if (vsync != _appliedVSync)

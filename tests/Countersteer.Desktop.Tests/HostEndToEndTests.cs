@@ -176,6 +176,42 @@ public class HostEndToEndTests
         }
     }
 
+    // The lot runs at 25 frames a second: 40 ms between polls of the window system, were it polled once a frame.
+    [WindowFact("xdotool")]
+    public void A_key_press_and_clicks_shorter_than_a_frame_each_register()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var data = Path.Combine(folder, "data");
+            // An instant F11 (pressed and released at once), then 5 ms clicks on the pause button and on GARAGE.
+            var script = $$"""
+                dotnet "$HOST" --scene drive-test --frames 110 --data-dir '{{data}}' >/dev/null 2>&1 &
+                host=$!
+                xdotool search --sync --onlyvisible --name Countersteer >/dev/null
+                sleep 1.5
+                xdotool keydown F11 keyup F11
+                sleep 0.5
+                xdotool mousemove 1220 70 mousedown 1 sleep 0.005 mouseup 1
+                sleep 0.5
+                xdotool mousemove 640 498 mousedown 1 sleep 0.005 mouseup 1
+                wait $host
+                """;
+            var (exit, _, errors) = HostProcess.RunScriptUnderXvfb(script);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+            var log = File.ReadAllText(Path.Combine(data, "countersteer.log"));
+            Assert.Contains("scene \"drive-test\" loaded", log);
+            Assert.Contains("fullscreen on", log);
+            Assert.DoesNotContain("fullscreen off", log);
+            // GARAGE is only there once the pause button has opened the menu.
+            Assert.Contains("scene \"Loading\" loaded", log);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Bad_options_print_the_usage_and_exit_2()
     {
