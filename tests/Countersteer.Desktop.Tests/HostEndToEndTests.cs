@@ -186,10 +186,11 @@ public class HostEndToEndTests
             var data = Path.Combine(folder, "data");
             // An instant F11 (pressed and released at once), then 5 ms clicks on the pause button and on GARAGE.
             var script = $$"""
-                dotnet "$HOST" --scene drive-test --frames 110 --data-dir '{{data}}' >/dev/null 2>&1 &
+                dotnet "$HOST" --scene drive-test --frames 150 --data-dir '{{data}}' >/dev/null 2>&1 &
                 host=$!
                 xdotool search --sync --onlyvisible --name Countersteer >/dev/null
-                sleep 1.5
+                # Past the first frames, which upload the scene and leave no time to poll within them.
+                sleep 2.5
                 xdotool keydown F11 keyup F11
                 sleep 0.5
                 xdotool mousemove 1220 70 mousedown 1 sleep 0.005 mouseup 1
