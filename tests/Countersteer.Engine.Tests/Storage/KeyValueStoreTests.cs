@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 
 namespace Countersteer.Engine.Tests.Storage;
 
+// The fault cases use Unix permissions, links and /dev/full.
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class KeyValueStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("countersteer-store-").FullName;
