@@ -20,7 +20,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly RaylibAudioOutput? _audio;
     private readonly FrameStats? _stats;
     // Sleeps between polls of the window system while a frame waits for its time: a press this long is never lost.
-    private const int PollMilliseconds = 2;
+    private const int PollMilliseconds = 1;
 
     private int _appliedFrameRate = int.MinValue;
     private double _frameSeconds;
@@ -197,6 +197,7 @@ internal sealed class DesktopHost : IDisposable
     {
         _engine.AudioOutput = Countersteer.Engine.Audio.NullAudioOutput.Instance;
         _ui.Dispose();
+        _input.Dispose();
         _renderer.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();

@@ -8,14 +8,15 @@ namespace Countersteer.Desktop;
 /// <summary>
 /// Reads the mouse, wheel, keyboard and gamepad into the engine's input state once per frame.
 /// raylib keeps only whether a key or button is down at each poll of the window system, so a press and release
-/// between two polls would vanish: keys are also read from raylib's queue of presses, and the host polls several
-/// times within each frame's wait and calls <see cref="Latch"/>, which remembers any button that was down.
+/// between two polls would vanish: keys are also read from raylib's queue of presses, mouse presses also from the
+/// X server (<see cref="RawButtonWatch"/>), and the host polls several times within each frame's wait and calls
+/// <see cref="Latch"/>, which remembers any button that was down.
 /// Pointer positions go in as canvas reference pixels: window pixels divided by the canvas scale, the same
 /// mapping the UI painter draws with. Replay scripts (<see cref="InputScript.Active"/>, positions in window
 /// pixels) and the Inject methods (canvas reference pixels) feed events: injected keys add to the real
 /// keyboard, and once a pointer event is injected the script owns the pointer.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private const float TriggerThreshold = 0.3f;
 
@@ -26,6 +27,7 @@ internal sealed class DesktopInput
     private bool _latchedSecondary;
     private Vector2 _latchedPosition;
     private float _latchedWheel;
+    private readonly RawButtonWatch? _rawButtons = RawButtonWatch.TryOpen();
     private readonly bool[] _injectedKeys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _injectedTaps = new bool[Enum.GetValues<Key>().Length];
     private bool _firstPoll = true;
@@ -53,6 +55,13 @@ internal sealed class DesktopInput
             if (rl > 0 && rl < _keyByRaylib.Length && _keyByRaylib[rl] != Key.None) _latchedKeys[(int)_keyByRaylib[rl]] = true;
         var primary = Raylib.IsMouseButtonDown(MouseButton.Left);
         var secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
+        // A press and release inside one poll leave raylib's state as it was; the X server's own events do not.
+        var raw = _rawButtons?.TakePresses() ?? 0;
+        if (raw != 0 && PointerInWindow())
+        {
+            primary |= (raw & 1) != 0;
+            secondary |= (raw & 4) != 0;
+        }
         if ((primary && !_latchedPrimary) || (secondary && !_latchedSecondary)) _latchedPosition = Raylib.GetMousePosition();
         _latchedPrimary |= primary;
         _latchedSecondary |= secondary;
@@ -83,6 +92,14 @@ internal sealed class DesktopInput
 
     /// <summary>Scripted wheel notches; positive spreads the pinch stand-in.</summary>
     public void InjectWheel(float notches) => _injectedWheel += notches;
+
+    private static bool PointerInWindow()
+    {
+        var at = Raylib.GetMousePosition();
+        return Raylib.IsWindowFocused() && at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+    }
+
+    public void Dispose() => _rawButtons?.Dispose();
 
     public void Poll(InputState input, float frameSeconds)
     {

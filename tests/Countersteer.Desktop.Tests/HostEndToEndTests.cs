@@ -184,18 +184,18 @@ public class HostEndToEndTests
         try
         {
             var data = Path.Combine(folder, "data");
-            // An instant F11 (pressed and released at once), then 5 ms clicks on the pause button and on GARAGE.
+            // An instant F11 and instant clicks (each pressed and released at once) on the pause button and on GARAGE.
             var script = $$"""
                 dotnet "$HOST" --scene drive-test --frames 150 --data-dir '{{data}}' >/dev/null 2>&1 &
                 host=$!
                 xdotool search --sync --onlyvisible --name Countersteer >/dev/null
-                # Past the first frames, which upload the scene and leave no time to poll within them.
+                # Once the lot is up and running.
                 sleep 2.5
                 xdotool keydown F11 keyup F11
                 sleep 0.5
-                xdotool mousemove 1220 70 mousedown 1 sleep 0.005 mouseup 1
+                xdotool mousemove 1220 70 mousedown 1 mouseup 1
                 sleep 0.5
-                xdotool mousemove 640 498 mousedown 1 sleep 0.005 mouseup 1
+                xdotool mousemove 640 498 mousedown 1 mouseup 1
                 wait $host
                 """;
             var (exit, _, errors) = HostProcess.RunScriptUnderXvfb(script);
