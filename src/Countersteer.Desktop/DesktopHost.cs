@@ -19,9 +19,14 @@ internal sealed class DesktopHost : IDisposable
     private readonly DesktopInput _input = new();
     private readonly RaylibAudioOutput? _audio;
     private readonly FrameStats? _stats;
+    // Sleeps between polls of the window system while a frame waits for its time: a press this long is never lost.
+    private const int PollMilliseconds = 1;
+
     private int _appliedFrameRate = int.MinValue;
+    private double _frameSeconds;
     private int _appliedVSync = int.MinValue;
     private bool _fullscreen;
+    private bool _shown;
 
     private DesktopHost(GameEngine engine, HostOptions options)
     {
@@ -39,7 +44,8 @@ internal sealed class DesktopHost : IDisposable
     public static DesktopHost? Open(GameEngine engine, HostOptions options)
     {
         NativeMessages.Install(engine.Log);
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until its first frame is drawn: a window shown before it has a picture shows black.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Benchmark && engine.Pacing.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -47,9 +53,7 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game (pause), and F12 should not litter the working folder.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var host = new DesktopHost(engine, options);
-        if (options.Fullscreen) host.ToggleFullscreen();
-        return host;
+        return new DesktopHost(engine, options);
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
@@ -96,7 +100,11 @@ internal sealed class DesktopHost : IDisposable
                 screenshotTaken = SaveScreenshot(path);
                 if (!screenshotTaken) exitCode = 1;
             }
+            if (!_shown) Show();
             Raylib.EndDrawing();
+            if (_options.Fullscreen && frames == 1) ToggleFullscreen();
+            _input.Latch();
+            WaitForFrameEnd(clock, frameStart);
 
             var now = clock.Elapsed.TotalSeconds;
             _stats?.Add((now - frameStart) * 1000.0, allocated);
@@ -108,6 +116,27 @@ internal sealed class DesktopHost : IDisposable
         if (_stats is not null) Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
         _engine.Log.Info($"closing after {frames} frames");
         return exitCode;
+    }
+
+    /// <summary>Waits until the frame has lasted its time, polling the window system meanwhile and latching presses.</summary>
+    private void WaitForFrameEnd(Stopwatch clock, double frameStart)
+    {
+        var end = frameStart + _frameSeconds;
+        for (var left = end - clock.Elapsed.TotalSeconds; left > 0; left = end - clock.Elapsed.TotalSeconds)
+        {
+            Thread.Sleep(left * 1000.0 > PollMilliseconds ? PollMilliseconds : 0);
+            Raylib.PollInputEvents();
+            _input.Latch();
+        }
+    }
+
+    /// <summary>Shows the window with its first frame drawn and finished, so the picture arrives with the window.</summary>
+    private void Show()
+    {
+        _shown = true;
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private void ToggleFullscreen()
@@ -125,7 +154,8 @@ internal sealed class DesktopHost : IDisposable
         var vsync = _options.Benchmark ? 0 : pacing.VSyncCount;
         if (frameRate != _appliedFrameRate)
         {
-            Raylib.SetTargetFPS(frameRate);
+            // The host waits out the frame itself (raylib's own wait would not poll input meanwhile).
+            _frameSeconds = frameRate > 0 ? 1.0 / frameRate : 0.0;
             _appliedFrameRate = frameRate;
         }
         if (vsync != _appliedVSync)
@@ -150,10 +180,26 @@ internal sealed class DesktopHost : IDisposable
         return ok;
     }
 
+    private static void GlFinish()
+    {
+        try
+        {
+            glFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without it the frame is finished by the swap instead, a moment after the window shows.
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFinish();
+
     public void Dispose()
     {
         _engine.AudioOutput = Countersteer.Engine.Audio.NullAudioOutput.Instance;
         _ui.Dispose();
+        _input.Dispose();
         _renderer.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();

@@ -7,16 +7,27 @@ namespace Countersteer.Desktop;
 
 /// <summary>
 /// Reads the mouse, wheel, keyboard and gamepad into the engine's input state once per frame.
+/// raylib keeps only whether a key or button is down at each poll of the window system, so a press and release
+/// between two polls would vanish: keys are also read from raylib's queue of presses, mouse presses also from the
+/// X server (<see cref="RawButtonWatch"/>), and the host polls several times within each frame's wait and calls
+/// <see cref="Latch"/>, which remembers any button that was down.
 /// Pointer positions go in as canvas reference pixels: window pixels divided by the canvas scale, the same
 /// mapping the UI painter draws with. Replay scripts (<see cref="InputScript.Active"/>, positions in window
 /// pixels) and the Inject methods (canvas reference pixels) feed events: injected keys add to the real
 /// keyboard, and once a pointer event is injected the script owns the pointer.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private const float TriggerThreshold = 0.3f;
 
     private readonly (Key Key, KeyboardKey Raylib)[] _keys;
+    private readonly Key[] _keyByRaylib = new Key[512];
+    private readonly bool[] _latchedKeys = new bool[Enum.GetValues<Key>().Length];
+    private bool _latchedPrimary;
+    private bool _latchedSecondary;
+    private Vector2 _latchedPosition;
+    private float _latchedWheel;
+    private readonly RawButtonWatch? _rawButtons = RawButtonWatch.TryOpen();
     private readonly bool[] _injectedKeys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _injectedTaps = new bool[Enum.GetValues<Key>().Length];
     private bool _firstPoll = true;
@@ -33,6 +44,29 @@ internal sealed class DesktopInput
         foreach (var key in Enum.GetValues<Key>())
             if (key != Key.None && Enum.TryParse<KeyboardKey>(key.ToString(), out var rl)) keys.Add((key, rl));
         _keys = keys.ToArray();
+        foreach (var (key, rl) in _keys) _keyByRaylib[(int)rl] = key;
+    }
+
+    /// <summary>Remembers what went down at the last poll of the window system, until the next frame reads it.</summary>
+    public void Latch()
+    {
+        // The queue holds the keys pressed at the last poll only, so it is emptied after every poll.
+        for (var rl = Raylib.GetKeyPressed(); rl != 0; rl = Raylib.GetKeyPressed())
+            if (rl > 0 && rl < _keyByRaylib.Length && _keyByRaylib[rl] != Key.None) _latchedKeys[(int)_keyByRaylib[rl]] = true;
+        var primary = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
+        // A press and release inside one poll leave raylib's state as it was; the X server's own events do not.
+        var raw = _rawButtons?.TakePresses() ?? 0;
+        if (raw != 0 && PointerInWindow())
+        {
+            primary |= (raw & 1) != 0;
+            secondary |= (raw & 4) != 0;
+        }
+        if ((primary && !_latchedPrimary) || (secondary && !_latchedSecondary)) _latchedPosition = Raylib.GetMousePosition();
+        _latchedPrimary |= primary;
+        _latchedSecondary |= secondary;
+        // Like the key queue, the wheel counts since the last poll.
+        _latchedWheel += Raylib.GetMouseWheelMove();
     }
 
     /// <summary>Holds or lets go of a key as if typed, until the script says otherwise.</summary>
@@ -59,8 +93,17 @@ internal sealed class DesktopInput
     /// <summary>Scripted wheel notches; positive spreads the pinch stand-in.</summary>
     public void InjectWheel(float notches) => _injectedWheel += notches;
 
+    private static bool PointerInWindow()
+    {
+        var at = Raylib.GetMousePosition();
+        return Raylib.IsWindowFocused() && at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+    }
+
+    public void Dispose() => _rawButtons?.Dispose();
+
     public void Poll(InputState input, float frameSeconds)
     {
+        Latch();
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (InputScript.Active is { } script) Replay(script, input.CanvasScale);
         PollKeys(input);
@@ -91,9 +134,10 @@ internal sealed class DesktopInput
         var pad = Raylib.IsGamepadAvailable(0);
         foreach (var (key, rl) in _keys)
         {
-            // A scripted press and release within one frame still reaches the game as a tap.
-            if (_injectedTaps[(int)key]) input.SetKey(key, true);
+            // A press and release within one frame, typed or scripted, still reaches the game as a tap.
+            if (_injectedTaps[(int)key] || _latchedKeys[(int)key]) input.SetKey(key, true);
             _injectedTaps[(int)key] = false;
+            _latchedKeys[(int)key] = false;
             input.SetKey(key, Raylib.IsKeyDown(rl) || _injectedKeys[(int)key] || (pad && PadHolds(key)));
         }
     }
@@ -122,6 +166,7 @@ internal sealed class DesktopInput
             _injectedPress = false;
             input.AddWheel(_injectedWheel);
             _injectedWheel = 0f;
+            ClearLatches();
             return;
         }
         var position = CanvasScaling.ToCanvas(Raylib.GetMousePosition(), input.CanvasScale);
@@ -130,12 +175,26 @@ internal sealed class DesktopInput
             // raylib reports a jump of the mouse on the first frame; start from where it is, untouched.
             _firstPoll = false;
             input.SetPointer(position, false);
-            Raylib.GetMouseWheelMove();
+            ClearLatches();
             return;
         }
-        input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f) input.AddWheel(wheel);
+        var primary = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if ((_latchedPrimary && !primary) || (_latchedSecondary && !secondary))
+        {
+            // Down and up again since the last frame: the game sees the press, where it was, before the release.
+            input.SetPointer(CanvasScaling.ToCanvas(_latchedPosition, input.CanvasScale), _latchedPrimary, _latchedSecondary);
+        }
+        input.SetPointer(position, primary, secondary);
+        if (_latchedWheel != 0f) input.AddWheel(_latchedWheel);
+        ClearLatches();
+    }
+
+    private void ClearLatches()
+    {
+        _latchedPrimary = false;
+        _latchedSecondary = false;
+        _latchedWheel = 0f;
     }
 
     private static void PollGamepad(InputState input)

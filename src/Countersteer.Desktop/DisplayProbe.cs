@@ -8,6 +8,8 @@ namespace Countersteer.Desktop;
 /// </summary>
 internal static partial class DisplayProbe
 {
+    private static IntPtr _connection;
+
     /// <summary>Null when a window can be opened, else the reason it cannot.</summary>
     public static string? WhyNoDisplay()
     {
@@ -17,7 +19,9 @@ internal static partial class DisplayProbe
         {
             var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return $"no display to open a window on (cannot connect to DISPLAY {display})";
-            XCloseDisplay(connection);
+            // Kept open: a bare X server (Xvfb) resets when its last client leaves, and the window's own
+            // connection a moment later would then find no display.
+            _connection = connection;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -28,7 +32,4 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

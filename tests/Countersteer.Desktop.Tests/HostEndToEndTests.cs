@@ -224,6 +224,79 @@ public class HostEndToEndTests
         }
     }
 
+    [WindowFact("xwd")]
+    public void The_window_appears_with_the_title_already_drawn()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var shots = Path.Combine(folder, "shots");
+            Directory.CreateDirectory(shots);
+            // Dump the window as fast as xwd can while the host starts; a dump fails while the window is not shown.
+            var script = $$"""
+                dotnet "$HOST" --frames 40 --data-dir '{{folder}}/data' 2>/dev/null &
+                host=$!
+                i=1000
+                while kill -0 $host 2>/dev/null; do
+                  i=$((i+1))
+                  xwd -silent -name Countersteer > '{{shots}}'/$i.xwd 2>/dev/null || rm -f '{{shots}}'/$i.xwd
+                done
+                wait $host
+                """;
+            var (exit, _, errors) = HostProcess.RunScriptUnderXvfb(script);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+
+            var dumps = Directory.GetFiles(shots).Order().Select(Xwd.Read).ToList();
+            Assert.True(dumps.Count > 3, $"only {dumps.Count} dumps of the window");
+            // X keeps nothing a hidden window drew, so the first dump may fall in the instant between the window
+            // showing and its picture arriving; an empty window for longer than that is the fault.
+            var empty = dumps.Count(d => d.ColoursSampled() < 50);
+            Assert.True(empty <= 1, $"{empty} of {dumps.Count} dumps show an empty window");
+            Assert.True(dumps[^1].ColoursSampled() > 300);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // The lot runs at 25 frames a second: 40 ms between polls of the window system, were it polled once a frame.
+    [WindowFact("xdotool")]
+    public void A_key_press_and_clicks_shorter_than_a_frame_each_register()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var data = Path.Combine(folder, "data");
+            // An instant F11 and instant clicks (each pressed and released at once) on the pause button and on GARAGE.
+            var script = $$"""
+                dotnet "$HOST" --scene drive-test --frames 150 --data-dir '{{data}}' >/dev/null 2>&1 &
+                host=$!
+                xdotool search --sync --onlyvisible --name Countersteer >/dev/null
+                # Once the lot is up and running.
+                sleep 2.5
+                xdotool keydown F11 keyup F11
+                sleep 0.5
+                xdotool mousemove 1220 70 mousedown 1 mouseup 1
+                sleep 0.5
+                xdotool mousemove 640 498 mousedown 1 mouseup 1
+                wait $host
+                """;
+            var (exit, _, errors) = HostProcess.RunScriptUnderXvfb(script);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+            var log = File.ReadAllText(Path.Combine(data, "countersteer.log"));
+            Assert.Contains("scene \"drive-test\" loaded", log);
+            Assert.Contains("fullscreen on", log);
+            Assert.DoesNotContain("fullscreen off", log);
+            // GARAGE is only there once the pause button has opened the menu.
+            Assert.Contains("scene \"Loading\" loaded", log);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Bad_options_print_the_usage_and_exit_2()
     {

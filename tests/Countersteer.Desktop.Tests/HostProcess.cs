@@ -9,6 +9,8 @@ internal static class HostProcess
 
     public static bool XvfbAvailable => FindOnPath("xvfb-run") is not null;
 
+    public static bool HasTool(string name) => FindOnPath(name) is not null;
+
     public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> hostArgs, bool underXvfb,
         IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
@@ -35,10 +37,44 @@ internal static class HostProcess
         };
         if (underXvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) info.ArgumentList.Add(a);
+            foreach (var a in XvfbArguments().Append("dotnet")) info.ArgumentList.Add(a);
         }
         info.ArgumentList.Add(HostDll);
         foreach (var a in hostArgs) info.ArgumentList.Add(a);
+        return Finish(info, environment, timeoutSeconds);
+    }
+
+    /// <summary>
+    /// Runs a shell script on a virtual display, for tests that drive or watch the window with X tools while the
+    /// host runs; <c>$HOST</c> in the script is the host's dll.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) RunScriptUnderXvfb(string script, int timeoutSeconds = 120)
+    {
+        var info = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in XvfbArguments().Concat(["sh", "-c", script])) info.ArgumentList.Add(a);
+        info.Environment["HOST"] = HostDll;
+        return Finish(info, null, timeoutSeconds);
+    }
+
+    /// <summary>
+    /// A display number not used before in this run, searched up from a number of this process's own: runs that all
+    /// start their search at the same number now and then met "Failed to open display".
+    /// </summary>
+    private static IEnumerable<string> XvfbArguments()
+    {
+        var display = Interlocked.Increment(ref _nextDisplay);
+        return ["-n", display.ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24"];
+    }
+
+    private static int _nextDisplay = 100 + Environment.ProcessId % 400 * 20;
+
+    private static (int ExitCode, string Output, string Errors) Finish(ProcessStartInfo info, IDictionary<string, string?>? environment, int timeoutSeconds)
+    {
         if (environment is not null)
             foreach (var (key, value) in environment)
             {
@@ -56,7 +92,7 @@ internal static class HostProcess
         return (process.ExitCode, output.Result, errors.Result);
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -67,12 +103,16 @@ internal static class HostProcess
     }
 }
 
-/// <summary>A test that needs a virtual display: skipped where xvfb-run is missing, unless on CI, where it must run.</summary>
+/// <summary>
+/// A test that needs a virtual display, and the X tools named: skipped where one is missing, unless on CI, where it
+/// must run.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute(params string[] tools)
     {
-        if (!HostProcess.XvfbAvailable && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Skip = "xvfb-run is not installed";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) return;
+        var missing = tools.Prepend("xvfb-run").FirstOrDefault(t => !HostProcess.HasTool(t));
+        if (missing is not null) Skip = $"{missing} is not installed";
     }
 }

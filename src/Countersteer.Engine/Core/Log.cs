@@ -64,10 +64,23 @@ public sealed class Log : IDisposable
         string? failure;
         lock (_gate)
         {
-            if (toConsole) Console.Error.WriteLine(line);
+            if (toConsole) WriteToConsole(line);
             failure = _file is null ? null : WriteToFile(line);
         }
         if (failure is not null) Error(failure);
+    }
+
+    private void WriteToConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Standard error redirected to a full disk: nowhere left to say so; the file and listeners go on.
+            WriteToStandardError = false;
+        }
     }
 
     /// <summary>Appends a line, starting a new file first if it would pass the size limit. Returns why it failed, if it did.</summary>

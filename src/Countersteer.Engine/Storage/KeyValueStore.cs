@@ -156,7 +156,7 @@ public sealed class KeyValueStore
     private void LeaveFileAsItIs(string why)
     {
         _keepFileAsItIs = true;
-        _log.Error($"save file {FilePath} {why}; started fresh, left the file as it is, and progress is kept only until the game closes");
+        _log.Error($"save file {FilePath} {why}; started fresh and left it untouched; progress is kept only until the game closes");
     }
 
     private static void TryDelete(string path)

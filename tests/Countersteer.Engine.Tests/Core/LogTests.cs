@@ -110,4 +110,33 @@ public sealed class LogTests : IDisposable
             Console.SetError(previous);
         }
     }
+
+    [Fact]
+    public void Standard_error_that_fails_is_given_up_and_the_file_goes_on()
+    {
+        var previous = Console.Error;
+        Console.SetError(new FailingWriter());
+        try
+        {
+            using var log = new Log();
+            var path = Path.Combine(_dir, "game.log");
+            log.OpenFile(path);
+            log.Warning("first");
+            log.Warning("second");
+            log.Dispose();
+            Assert.False(log.WriteToStandardError);
+            Assert.Contains("second", File.ReadAllText(path));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+
+    private sealed class FailingWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
 }

@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 
 namespace Countersteer.Engine.Tests.Storage;
 
+// The fault cases use Unix permissions, links and /dev/full.
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class KeyValueStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("countersteer-store-").FullName;
@@ -16,8 +18,9 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Dispose()
     {
         // Give back the rights the fault cases took away, or the folder can't be deleted.
+        // Not through links: the full-disk case leaves one to /dev/full if the store fails to remove it.
         foreach (var path in Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Prepend(_dir))
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (new FileInfo(path).LinkTarget is null) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Directory.Delete(_dir, recursive: true);
     }
 
