@@ -5,6 +5,7 @@ using Raylib_cs;
 using EngineMesh = Countersteer.Engine.Rendering.Mesh;
 using EngineMaterial = Countersteer.Engine.Rendering.Material;
 using EngineCamera = Countersteer.Engine.Rendering.Camera;
+using Shader = Raylib_cs.Shader;
 
 namespace Countersteer.Desktop;
 

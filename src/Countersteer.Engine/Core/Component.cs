@@ -62,6 +62,15 @@ public abstract class Component
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>On a camera's object: called after that camera has drawn its scene.</summary>
+    protected internal virtual void OnPostRender() { }
+
+    /// <summary>
+    /// On a camera's object: an image effect. Gets the camera's picture as <paramref name="source"/> and must fill
+    /// <paramref name="destination"/> (null: the screen); several effects on one camera chain in component order.
+    /// </summary>
+    protected internal virtual void OnRenderImage(Rendering.RenderTexture source, Rendering.RenderTexture? destination) { }
+
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => Owner.AddComponent<T>();
 
@@ -85,13 +94,14 @@ public abstract class Component
     internal HookSet Hooks => s_hooks.GetOrAdd(GetType(), HookSet.For);
 
     /// <summary>Which per-step hooks a component type overrides, so the scene only iterates those.</summary>
-    internal readonly record struct HookSet(bool FixedStep, bool Frame, bool LateFrame)
+    internal readonly record struct HookSet(bool FixedStep, bool Frame, bool LateFrame, bool PostRender, bool RenderImage)
     {
-        public static HookSet For(Type type) => new(Overrides(type, nameof(OnFixedStep)), Overrides(type, nameof(OnFrame)), Overrides(type, nameof(OnLateFrame)));
+        public static HookSet For(Type type) => new(Overrides(type, nameof(OnFixedStep)), Overrides(type, nameof(OnFrame)), Overrides(type, nameof(OnLateFrame)),
+            Overrides(type, nameof(OnPostRender)), Overrides(type, nameof(OnRenderImage), [typeof(Rendering.RenderTexture), typeof(Rendering.RenderTexture)]));
 
-        private static bool Overrides(Type type, string name)
+        private static bool Overrides(Type type, string name, Type[]? parameters = null)
         {
-            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters ?? Type.EmptyTypes);
             return method is not null && method.DeclaringType != typeof(Component);
         }
     }

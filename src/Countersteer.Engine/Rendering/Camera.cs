@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Countersteer.Engine.Rendering;
 
-/// <summary>A view into the scene; the highest-priority enabled camera is drawn.</summary>
+/// <summary>
+/// A view into the scene. A camera with a <see cref="TargetTexture"/> draws into it; of the others the enabled one
+/// of highest priority is drawn on the screen.
+/// </summary>
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
@@ -10,6 +13,20 @@ public sealed class Camera : Component
     public float Near = 0.1f;
     public float Far = 1000f;
     public int Priority;
+    /// <summary>Where the camera draws; null for the screen.</summary>
+    public RenderTexture? TargetTexture;
+    /// <summary>The path the camera asks for; see <see cref="ActualRenderingPath"/>.</summary>
+    public RenderingPath RenderingPath = RenderingPath.Forward;
+    /// <summary>Whether its picture may hold values above 1 (16-bit float targets).</summary>
+    public bool AllowHdr;
+
+    /// <summary>Size in pixels of what the camera last drew into.</summary>
+    public int PixelWidth { get; internal set; } = 1280;
+    public int PixelHeight { get; internal set; } = 720;
+
+    /// <summary>The path in effect: deferred only where the device can do it.</summary>
+    public RenderingPath ActualRenderingPath =>
+        RenderingPath == RenderingPath.DeferredShading && Engine.Graphics.Device.SupportsDeferred ? RenderingPath.DeferredShading : RenderingPath.Forward;
 
     protected internal override void OnEnable() => Scene._cameras.Add(this);
     protected internal override void OnDisable() => Scene._cameras.Remove(this);
@@ -18,6 +35,14 @@ public sealed class Camera : Component
     public Matrix4x4 ViewMatrix => ViewMath.View(Transform.Position, Transform.Rotation);
 
     public Matrix4x4 ProjectionMatrix(float aspect) => ViewMath.Perspective(FieldOfView, aspect, Near, Far);
+
+    /// <summary>The projection for the size last drawn.</summary>
+    public Matrix4x4 Projection => ProjectionMatrix(PixelWidth / (float)PixelHeight);
+
+    /// <summary>World to the camera's GL eye space; the same as <see cref="ViewMatrix"/>.</summary>
+    public Matrix4x4 WorldToCameraMatrix => ViewMatrix;
+
+    public Matrix4x4 CameraToWorldMatrix => Matrix4x4.Invert(ViewMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
     /// <summary>Where a world point lands on a screen of the given size, in pixels from the top left; z is the distance ahead.</summary>
     public Vector3 WorldToScreen(Vector3 world, float width, float height)

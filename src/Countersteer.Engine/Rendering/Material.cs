@@ -27,7 +27,18 @@ public sealed class Material
     /// <summary>Strength of the sun's highlight, 0 (matt) to 1 (gloss paint).</summary>
     public float Specular;
 
+    /// <summary>The program of a full-screen pass; surfaces drawn in the scene leave it null.</summary>
+    public Shader? Shader;
+    /// <summary>Values handed to <see cref="Shader"/> by name.</summary>
+    public ShaderProperties Properties { get; private set; } = new();
+
     public Material() { }
+
+    public Material(Shader shader)
+    {
+        Shader = shader;
+        Name = shader.Name;
+    }
 
     public Material(string name, Colour colour, string? texture = null)
     {
@@ -37,7 +48,18 @@ public sealed class Material
     }
 
     /// <summary>A copy that can be changed without touching the original.</summary>
-    public Material Clone() => (Material)MemberwiseClone();
+    public Material Clone()
+    {
+        var copy = (Material)MemberwiseClone();
+        copy.Properties = Properties.Clone();
+        return copy;
+    }
+
+    public void SetInt(string name, int value) => Properties.SetInt(name, value);
+    public void SetFloat(string name, float value) => Properties.SetFloat(name, value);
+    public void SetVector(string name, Vector4 value) => Properties.SetVector(name, value);
+    public void SetMatrix(string name, Matrix4x4 value) => Properties.SetMatrix(name, value);
+    public void SetTexture(string name, Texture? value) => Properties.SetTexture(name, value);
 
     /// <summary>Sets a colour by property name; unknown names are ignored, as a shader without that property would.</summary>
     public void SetColour(string property, Colour colour)

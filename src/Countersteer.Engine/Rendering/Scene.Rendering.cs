@@ -24,14 +24,14 @@ public sealed partial class Scene
     /// <summary>Enabled audio sources on active objects.</summary>
     public IReadOnlyList<AudioSource> AudioSources => _audioSources;
 
-    /// <summary>The enabled camera of highest priority; the first enabled wins a tie.</summary>
+    /// <summary>The enabled camera of highest priority that draws on the screen; the first enabled wins a tie.</summary>
     public Camera? ActiveCamera
     {
         get
         {
             Camera? best = null;
             foreach (var c in _cameras)
-                if (best is null || c.Priority > best.Priority) best = c;
+                if (c.TargetTexture is null && (best is null || c.Priority > best.Priority)) best = c;
             return best;
         }
     }

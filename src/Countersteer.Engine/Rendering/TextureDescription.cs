@@ -20,6 +20,10 @@ public enum TexturePattern
     SoftDot,
     /// <summary>Opaque along the middle of u, fading out at both edges, with tread grain (tyre marks).</summary>
     SoftBand,
+    /// <summary>First colour in the middle, fading smoothly to the second towards all four edges (screen-edge masks).</summary>
+    EdgeFade,
+    /// <summary>Independent random channels per pixel, no smoothing (dither and jitter).</summary>
+    WhiteNoise,
 }
 
 /// <summary>What a generated texture looks like; the same description always gives the same pixels.</summary>

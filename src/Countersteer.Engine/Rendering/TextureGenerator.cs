@@ -58,6 +58,15 @@ public static class TextureGenerator
                 var tread = 0.75f + 0.25f * Hash(x / 2, y / 2, d.Seed);
                 return d.First.WithAlpha(d.First.A * edge * edge * (3 - 2 * edge) * tread);
             }
+            case TexturePattern.EdgeFade:
+            {
+                // Frequency sets how wide the fade is: 1 / Frequency of the side from each edge.
+                var width = 1f / Math.Max(d.Frequency, 1f);
+                var fade = Maths.SmoothStep(0f, 1f, MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v)) / width);
+                return Colour.Lerp(d.Second, d.First, fade);
+            }
+            case TexturePattern.WhiteNoise:
+                return new Colour(Hash(x, y, d.Seed), Hash(x, y, d.Seed + 1), Hash(x, y, d.Seed + 2), Hash(x, y, d.Seed + 3));
             default:
                 return d.First;
         }

@@ -21,6 +21,9 @@ public static class TextureLibrary
         ["noise"] = new(TexturePattern.Noise, new Colour(0.5f, 0.5f, 0.5f), Colour.White, Frequency: 8, Seed: 10),
         ["smoke"] = new(TexturePattern.SoftDot, Colour.White, Colour.White, Size: 64),
         ["skidmark"] = new(TexturePattern.SoftBand, Colour.White, Colour.White, Size: 64, Seed: 14),
+        // Reflections fade out towards the screen's edges, where their rays leave the picture.
+        ["SSR/ssrMaskSoft"] = new(TexturePattern.EdgeFade, Colour.White, Colour.Black, Size: 128, Frequency: 6),
+        ["SSR/Noise"] = new(TexturePattern.WhiteNoise, Colour.White, Colour.White, Size: 64, Seed: 15),
         ["sky"] = new(TexturePattern.Gradient, new Colour(0.25f, 0.45f, 0.78f), new Colour(0.72f, 0.80f, 0.88f), Size: 64),
     };
 
