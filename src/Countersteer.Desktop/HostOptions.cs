@@ -1,6 +1,7 @@
 using System.Globalization;
 using Countersteer.Game;
 using Countersteer.Game.Content.Cars;
+using Countersteer.Game.Menu;
 
 namespace Countersteer.Desktop;
 
@@ -16,6 +17,7 @@ internal sealed record HostOptions
     public bool Benchmark { get; init; }
     public bool Fullscreen { get; init; }
     public int? Car { get; init; }
+    public GraphicsPreset? Graphics { get; init; }
     public bool Help { get; init; }
 
     public static string Usage { get; } = $"""
@@ -30,6 +32,7 @@ internal sealed record HostOptions
           --benchmark         run uncapped and print frame-time percentiles at exit
           --fullscreen        start fullscreen (F11 toggles)
           --car N             start with car N selected, 1 to {CarCatalog.Cars.Count}
+          --graphics PRESET   low, medium or high (kept for later runs)
           --help              show this text
         """;
 
@@ -67,6 +70,7 @@ internal sealed record HostOptions
                     "--benchmark" => options with { Benchmark = true },
                     "--fullscreen" => options with { Fullscreen = true },
                     "--car" => options with { Car = Number(1, CarCatalog.Cars.Count, $"a car number from 1 to {CarCatalog.Cars.Count}") },
+                    "--graphics" => options with { Graphics = Preset(Value()) },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
@@ -79,6 +83,9 @@ internal sealed record HostOptions
         }
         return true;
     }
+
+    private static GraphicsPreset Preset(string name) =>
+        GraphicsSettings.Parse(name) ?? throw new FormatException($"--graphics needs low, medium or high, not '{name}'");
 
     private static string SceneName(string name)
     {

@@ -51,6 +51,7 @@ public sealed class CountersteerGame : IGame
         engine.RegisterScene(SceneNames.Loading, LoadingScene.Build);
 
         GameServices.Install(engine, Start.DataDirectory);
+        GraphicsSettings.Install(engine, Start.DataDirectory, Start.Graphics);
     }
 
     /// <summary>
@@ -68,5 +69,6 @@ public sealed class CountersteerGame : IGame
         MainMenuHandler.ResetSharedState();
         LoadingScript.Home = false;
         GameServices.Reset();
+        GraphicsSettings.Reset();
     }
 }

@@ -7,12 +7,12 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var args = "--scene drive-test --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --fullscreen --car 3".Split(' ');
+        var args = "--scene drive-test --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --fullscreen --car 3 --graphics HIGH".Split(' ');
         Assert.True(HostOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(new HostOptions
         {
             Scene = "drive-test", DataDirectory = "/tmp/d", Seed = -7, Frames = 120, ScreenshotPath = "out.png",
-            InputScriptPath = "keys.txt", Benchmark = true, Fullscreen = true, Car = 3,
+            InputScriptPath = "keys.txt", Benchmark = true, Fullscreen = true, Car = 3, Graphics = Game.Menu.GraphicsPreset.High,
         }, o);
     }
 
@@ -33,6 +33,8 @@ public class HostOptionsTests
     [InlineData("--screenshot /no-such-folder-countersteer/shot.png", "there is no folder /no-such-folder-countersteer")]
     [InlineData("--screenshot /tmp/.png/", "ending in .png")]
     [InlineData("--scene --frames 3", "--scene needs a value")]
+    [InlineData("--graphics ultra", "--graphics needs low, medium or high, not 'ultra'")]
+    [InlineData("--graphics", "--graphics needs a value")]
     [InlineData("--warp 9", "unknown option '--warp'")]
     [InlineData("lot", "unknown option 'lot'")]
     public void Bad_options_are_refused_with_a_reason(string line, string reason)

@@ -10,16 +10,16 @@ public sealed class Graphics
 {
     public IRenderDevice Device { get; set; } = NullRenderDevice.Instance;
     public RenderTexturePool Temporary { get; } = new();
-    /// <summary>Values every full-screen pass sees.</summary>
-    public ShaderProperties Globals { get; } = new();
+    /// <summary>Values every full-screen pass sees; process-wide, as the resources they often name are.</summary>
+    public static ShaderProperties Globals { get; } = new();
     public RenderQuality Quality { get; } = new();
 
     public RenderTexture GetTemporary(int width, int height, int depthBits, RenderTextureFormat format) => Temporary.Get(width, height, depthBits, format);
     public void ReleaseTemporary(RenderTexture? texture) => Temporary.Release(texture);
 
-    public void SetGlobalTexture(string name, Texture? texture) => Globals.SetTexture(name, texture);
-    public void SetGlobalMatrix(string name, Matrix4x4 value) => Globals.SetMatrix(name, value);
-    public void SetGlobalVector(string name, Vector4 value) => Globals.SetVector(name, value);
+    public static void SetGlobalTexture(string name, Texture? texture) => Globals.SetTexture(name, texture);
+    public static void SetGlobalMatrix(string name, Matrix4x4 value) => Globals.SetMatrix(name, value);
+    public static void SetGlobalVector(string name, Vector4 value) => Globals.SetVector(name, value);
 
     /// <summary>A full-screen pass from source (null: none) into destination (null: the screen), or a plain copy without a material.</summary>
     public void Blit(RenderTexture? source, RenderTexture? destination, Material? material = null) => Device.Blit(source, destination, material, Globals);

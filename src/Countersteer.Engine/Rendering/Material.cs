@@ -26,6 +26,8 @@ public sealed class Material
     public bool DoubleSided;
     /// <summary>Strength of the sun's highlight, 0 (matt) to 1 (gloss paint).</summary>
     public float Specular;
+    /// <summary>How much of the scene a surface mirrors where reflections run, 0 to 1 (wet asphalt, paint, glass).</summary>
+    public float Reflectivity;
 
     /// <summary>The program of a full-screen pass; surfaces drawn in the scene leave it null.</summary>
     public Shader? Shader;

@@ -10,8 +10,8 @@ public sealed class RenderQuality
     public bool Fog = true;
     /// <summary>The 3-D view is drawn at this fraction of the window's size and scaled up.</summary>
     public float ResolutionScale = 1f;
-    /// <summary>Multisample count of the 3-D view: 0 or 1 for none.</summary>
-    public int AntiAliasing;
+    /// <summary>Smooths the 3-D view's edges with a full-screen pass.</summary>
+    public bool AntiAliasing;
     /// <summary>Draw at the display's rate, poses blended between the last two game frames.</summary>
     public bool SmoothMotion = true;
 

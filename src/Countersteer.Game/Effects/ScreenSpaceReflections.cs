@@ -37,12 +37,12 @@ public sealed class ScreenSpaceReflections : Component
         if (ssrMask is null)
         {
             ssrMask = Resources.LoadTexture("SSR/ssrMaskSoft");
-            Engine.Graphics.SetGlobalTexture("_ssrMask", ssrMask);
+            Graphics.SetGlobalTexture("_ssrMask", ssrMask);
         }
         if (noise is null)
         {
             noise = Resources.LoadTexture("SSR/Noise");
-            Engine.Graphics.SetGlobalTexture("_Noise", noise);
+            Graphics.SetGlobalTexture("_Noise", noise);
         }
         cam ??= GetComponent<Camera>();
     }
@@ -72,7 +72,7 @@ public sealed class ScreenSpaceReflections : Component
         graphics.Blit(null, worldPositions, pixelWorldPosMaterial);
         ssrMaterial!.SetTexture("_WPOS", worldPositions);
 
-        graphics.SetGlobalMatrix("_View2Screen", Invert(Invert(projection) * camera.CameraToWorldMatrix));
+        Graphics.SetGlobalMatrix("_View2Screen", Invert(Invert(projection) * camera.CameraToWorldMatrix));
         ssrMaterial.SetInt("_Downscale", downSample);
 
         graphics.Blit(source, reflections, ssrMaterial);

@@ -45,7 +45,7 @@ public sealed class ScreenSpaceReflectionsTests : IDisposable
         Assert.Equal("SSR/Blur", _ssr.blurMaterial!.Shader!.Name);
         Assert.Equal("SSR/ssrMaskSoft", ScreenSpaceReflections.ssrMask!.Name);
         Assert.Equal("SSR/Noise", ScreenSpaceReflections.noise!.Name);
-        var globals = _runner.Engine.Graphics.Globals;
+        var globals = Graphics.Globals;
         Assert.Same(ScreenSpaceReflections.ssrMask, globals.GetTexture("_ssrMask"));
         Assert.Same(ScreenSpaceReflections.noise, globals.GetTexture("_Noise"));
     }
@@ -139,7 +139,7 @@ public sealed class ScreenSpaceReflectionsTests : IDisposable
         _camera.Transform.Position = new Vector3(3, 2, -10);
         RenderFrame();
         var toWorld = _ssr.pixelWorldPosMaterial!.Properties.GetMatrix("_CAMERA_XYZMATRIX");
-        var toScreen = _runner.Engine.Graphics.Globals.GetMatrix("_View2Screen");
+        var toScreen = Graphics.Globals.GetMatrix("_View2Screen");
         var world = new Vector3(1, 0.5f, 20);
         var clip = Vector4.Transform(new Vector4(world, 1), toScreen);
         var back = Vector4.Transform(clip / clip.W, toWorld);

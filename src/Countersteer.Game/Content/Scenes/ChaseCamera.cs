@@ -21,6 +21,8 @@ public static class ChaseCamera
     {
         var camera = scene.CreateObject("Camera");
         camera.AddComponent(new Camera { FieldOfView = 58f, Near = 0.1f, Far = 900f });
+        camera.AddComponent<ScreenSpaceReflections>();
+        camera.AddComponent<CameraQuality>();
         var follow = camera.AddComponent<CameraFollow>();
         follow.Target = target;
         follow.distance = CameraDistance;

@@ -22,14 +22,15 @@ public static class MenuOverlays
 
     private static void Settings(Scene scene, MainMenuHandler menu)
     {
-        var (panel, card) = Modal(scene, "settingsPanel", new Vector2(620f, 580f));
-        Label(scene, card, "Title", "SETTINGS", new Vector2(640f, 118f), new Vector2(400f, 54f), 42f, Colour.White);
-        (menu.MusicLeftCap, menu.MusicRightCap) = Switch(scene, card, "Music", "MUSIC", 196f, menu.MusicButton);
-        (menu.SoundLeftCap, menu.SoundRightCap) = Switch(scene, card, "Sound", "SOUND", 260f, menu.SoundButton);
-        (menu.SkidLeftCap, menu.SkidRightCap) = Switch(scene, card, "Skids", "SKID MARKS", 324f, menu.SkidsButton);
+        var (panel, card) = Modal(scene, "settingsPanel", new Vector2(620f, 660f));
+        Label(scene, card, "Title", "SETTINGS", new Vector2(640f, 86f), new Vector2(400f, 54f), 42f, Colour.White);
+        (menu.MusicLeftCap, menu.MusicRightCap) = Switch(scene, card, "Music", "MUSIC", 148f, menu.MusicButton);
+        (menu.SoundLeftCap, menu.SoundRightCap) = Switch(scene, card, "Sound", "SOUND", 200f, menu.SoundButton);
+        (menu.SkidLeftCap, menu.SkidRightCap) = Switch(scene, card, "Skids", "SKID MARKS", 252f, menu.SkidsButton);
+        GraphicsChoice.Build(scene, card, 304f, 356f);
 
-        Make(scene, card, "Rule", new Image { Position = new Vector2(640f, 368f), Size = new Vector2(520f, 2f), Colour = new Colour(1f, 1f, 1f, 0.1f), BlocksPointer = false });
-        Label(scene, card, "ControlsCaption", "CONTROLS", new Vector2(640f, 396f), new Vector2(300f, 24f), 19f, Caption);
+        Make(scene, card, "Rule", new Image { Position = new Vector2(640f, 386f), Size = new Vector2(520f, 2f), Colour = new Colour(1f, 1f, 1f, 0.1f), BlocksPointer = false });
+        Label(scene, card, "ControlsCaption", "CONTROLS", new Vector2(640f, 402f), new Vector2(300f, 24f), 19f, Caption);
 
         var buttons = Choice(scene, card, "ButtonsChoice", "BUTTONS", 470f, menu.SelectButtons);
         var key = Make(scene, buttons, "ButtonImage", new Image { Position = new Vector2(470f, 458f), Size = new Vector2(92f, 54f), Shape = ImageShape.Rounded, BlocksPointer = false });
@@ -44,7 +45,7 @@ public static class MenuOverlays
         Make(scene, phone.Owner, "Screen", new Image { Position = new Vector2(810f, 458f), Size = new Vector2(66f, 28f), Rotation = new Vector3(0f, 0f, 18f), Colour = new Colour(0.08f, 0.09f, 0.12f), BlocksPointer = false });
         menu.AccelImage = phone;
 
-        Button(scene, card, "Back", "BACK", new Vector2(640f, 598f), new Vector2(320f, 62f), Accent, menu.SettingsBack);
+        Button(scene, card, "Back", "BACK", new Vector2(640f, 622f), new Vector2(320f, 62f), Accent, menu.SettingsBack);
         panel.SetActive(false);
         menu.settingsPanel = panel;
     }

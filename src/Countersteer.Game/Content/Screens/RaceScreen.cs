@@ -214,14 +214,15 @@ public static class RaceScreen
 
     private static void SettingsPanel(Scene scene, GameUIHandler ui)
     {
-        var (panel, card) = Modal(scene, "SettingsPanel", new Vector2(620f, 580f));
-        Label(scene, card, "Title", "SETTINGS", new Vector2(640f, 118f), new Vector2(400f, 54f), 42f, Colour.White);
-        (ui.MusicLeftCap, ui.MusicRightCap) = Switch(scene, card, "Music", "MUSIC", 196f, ui.MusicButton);
-        (ui.SoundLeftCap, ui.SoundRightCap) = Switch(scene, card, "Sound", "SOUND", 260f, ui.SoundButton);
-        (ui.SkidLeftCap, ui.SkidRightCap) = Switch(scene, card, "Skids", "SKID MARKS", 324f, ui.SkidsButton);
+        var (panel, card) = Modal(scene, "SettingsPanel", new Vector2(620f, 660f));
+        Label(scene, card, "Title", "SETTINGS", new Vector2(640f, 86f), new Vector2(400f, 54f), 42f, Colour.White);
+        (ui.MusicLeftCap, ui.MusicRightCap) = Switch(scene, card, "Music", "MUSIC", 148f, ui.MusicButton);
+        (ui.SoundLeftCap, ui.SoundRightCap) = Switch(scene, card, "Sound", "SOUND", 200f, ui.SoundButton);
+        (ui.SkidLeftCap, ui.SkidRightCap) = Switch(scene, card, "Skids", "SKID MARKS", 252f, ui.SkidsButton);
+        GraphicsChoice.Build(scene, card, 304f, 356f);
 
-        Make(scene, card, "Rule", new Image { Position = new Vector2(640f, 368f), Size = new Vector2(520f, 2f), Colour = new Colour(1f, 1f, 1f, 0.1f), BlocksPointer = false });
-        Label(scene, card, "ControlsCaption", "CONTROLS", new Vector2(640f, 396f), new Vector2(300f, 24f), 19f, Caption);
+        Make(scene, card, "Rule", new Image { Position = new Vector2(640f, 386f), Size = new Vector2(520f, 2f), Colour = new Colour(1f, 1f, 1f, 0.1f), BlocksPointer = false });
+        Label(scene, card, "ControlsCaption", "CONTROLS", new Vector2(640f, 402f), new Vector2(300f, 24f), 19f, Caption);
 
         var buttons = Choice(scene, card, "ButtonsChoice", "BUTTONS", 470f, ui.SelectButtons);
         var key = Make(scene, buttons, "ButtonImage", new Image { Position = new Vector2(470f, 458f), Size = new Vector2(92f, 54f), Shape = ImageShape.Rounded, BlocksPointer = false });
@@ -237,7 +238,7 @@ public static class RaceScreen
         Make(scene, phone.Owner, "Screen", new Image { Position = new Vector2(810f, 458f), Size = new Vector2(66f, 28f), Rotation = new Vector3(0f, 0f, 18f), Colour = new Colour(0.08f, 0.09f, 0.12f), BlocksPointer = false });
         ui.AccelImage = phone;
 
-        MenuButton(scene, card, "Back", "BACK", 598f, Accent, ui.SettingsBack, [Key.Escape, Key.P]);
+        MenuButton(scene, card, "Back", "BACK", 622f, Accent, ui.SettingsBack, [Key.Escape, Key.P]);
         ui.SettingsPanel = panel;
         panel.SetActive(false);
     }
