@@ -100,6 +100,8 @@ public sealed partial class GameEngine : IDisposable
         scene.Frame(time.DeltaTime);
         scene.RunDueDestroys();
         scene.Compact();
+        // Read-only: the poses are for drawing between frames and nothing in the game reads them.
+        if (Graphics.Quality.SmoothMotion) scene.CapturePoses();
         Store.Flush();
         ApplyPendingLoad();
     }

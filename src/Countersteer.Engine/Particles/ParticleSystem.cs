@@ -49,6 +49,8 @@ public sealed class ParticleSystem : Component
     public bool IsPlaying { get; private set; }
     public bool IsEmitting => _emitting;
     public int ParticleCount => _count;
+    /// <summary>Game time the last frame simulated, so a picture drawn between frames can place particles back along their paths.</summary>
+    public float LastFrameSeconds { get; internal set; }
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     protected internal override void OnCreate()

@@ -28,11 +28,22 @@ public sealed class Camera : Component
     public RenderingPath ActualRenderingPath =>
         RenderingPath == RenderingPath.DeferredShading && Engine.Graphics.Device.SupportsDeferred ? RenderingPath.DeferredShading : RenderingPath.Forward;
 
-    protected internal override void OnEnable() => Scene._cameras.Add(this);
+    /// <summary>Its poses of the last two game frames, taken while smooth motion is on.</summary>
+    public PoseHistory Poses;
+
+    protected internal override void OnEnable()
+    {
+        Poses = default;
+        Scene._cameras.Add(this);
+    }
     protected internal override void OnDisable() => Scene._cameras.Remove(this);
 
     /// <summary>The GL view matrix for this camera's pose (see <see cref="ViewMath"/>).</summary>
     public Matrix4x4 ViewMatrix => ViewMath.View(Transform.Position, Transform.Rotation);
+
+    /// <summary>Where to draw from a fraction <paramref name="blend"/> of the way from the previous game frame to the last.</summary>
+    public (Vector3 Position, Quaternion Rotation) DrawPose(float blend) =>
+        Poses.At(blend) is { } pose ? (pose.Position, pose.Rotation) : (Transform.Position, Transform.Rotation);
 
     public Matrix4x4 ProjectionMatrix(float aspect) => ViewMath.Perspective(FieldOfView, aspect, Near, Far);
 

@@ -5,7 +5,16 @@ public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh;
     public Material? Material;
+    /// <summary>Its poses of the last two game frames, taken while smooth motion is on.</summary>
+    public PoseHistory Poses;
 
-    protected internal override void OnEnable() => Scene._renderers.Add(this);
+    /// <summary>Where to draw it a fraction <paramref name="blend"/> of the way from the previous game frame to the last.</summary>
+    public System.Numerics.Matrix4x4 DrawMatrix(float blend) => Poses.At(blend)?.Matrix ?? Transform.LocalToWorld;
+
+    protected internal override void OnEnable()
+    {
+        Poses = default;
+        Scene._renderers.Add(this);
+    }
     protected internal override void OnDisable() => Scene._renderers.Remove(this);
 }

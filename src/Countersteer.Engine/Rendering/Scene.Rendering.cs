@@ -24,6 +24,14 @@ public sealed partial class Scene
     /// <summary>Enabled audio sources on active objects.</summary>
     public IReadOnlyList<AudioSource> AudioSources => _audioSources;
 
+    /// <summary>Takes the poses of everything drawn at the end of a game frame, for smooth motion.</summary>
+    internal void CapturePoses()
+    {
+        for (var i = 0; i < _renderers.Count; i++) _renderers[i].Poses.Capture(_renderers[i].Transform);
+        for (var i = 0; i < _cameras.Count; i++) _cameras[i].Poses.Capture(_cameras[i].Transform);
+        for (var i = 0; i < _particleSystems.Count; i++) _particleSystems[i].LastFrameSeconds = Engine.Time.DeltaTime;
+    }
+
     /// <summary>The enabled camera of highest priority that draws on the screen; the first enabled wins a tie.</summary>
     public Camera? ActiveCamera
     {

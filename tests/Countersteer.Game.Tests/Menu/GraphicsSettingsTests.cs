@@ -103,4 +103,18 @@ public sealed class GraphicsSettingsTests : IDisposable
         Assert.Equal((RenderingPath.Forward, false), (camera.RenderingPath, reflections.Enabled));
         Assert.DoesNotContain(runner.Lines, l => l.Message == ScreenSpaceReflections.NotDeferredWarning);
     }
+
+    [Fact]
+    public void Smooth_motion_changes_nothing_in_the_game_a_headless_run_gives_the_same_cars_either_way()
+    {
+        string Run(bool smooth)
+        {
+            CountersteerGame.ResetSharedState();
+            using var runner = HeadlessRunner.Boot(new CountersteerGame(new GameStart(SceneNames.DriveTestLoad, Seed: 3)), seed: 3);
+            runner.Engine.Graphics.Quality.SmoothMotion = smooth;
+            runner.Step(150);
+            return string.Join(";", runner.Scene.FindAll<Game.Vehicle.CarController>().Select(c => $"{c.Transform.Position} {c.Transform.Rotation} {c.tempDrift} {c.totalDrift}"));
+        }
+        Assert.Equal(Run(true), Run(false));
+    }
 }
