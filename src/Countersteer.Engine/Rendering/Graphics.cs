@@ -30,21 +30,25 @@ public sealed class Graphics
     /// </summary>
     public static Matrix4x4 GpuProjection(Matrix4x4 projection, bool renderIntoTexture) => projection;
 
-    /// <summary>Draws a scene: every camera with a target texture into it, then the active camera onto a screen of this size.</summary>
-    public void Render(Scene scene, int width, int height)
+    /// <summary>
+    /// Draws a scene: every camera with a target texture into it, then the active camera onto a screen of this size,
+    /// or into <paramref name="screen"/> when the host scales or smooths the picture on its way to the screen.
+    /// </summary>
+    public void Render(Scene scene, int width, int height, RenderTexture? screen = null)
     {
         var cameras = scene.Cameras;
         for (var i = 0; i < cameras.Count; i++)
-            if (cameras[i].TargetTexture is { } target) RenderCamera(cameras[i], target.Width, target.Height);
-        if (scene.ActiveCamera is { } screen) RenderCamera(screen, width, height);
+            if (cameras[i].TargetTexture is { } target) RenderCamera(cameras[i], target.Width, target.Height, target);
+        if (scene.ActiveCamera is { } main) RenderCamera(main, screen?.Width ?? width, screen?.Height ?? height, screen);
     }
 
     /// <summary>One camera: its scene, its post-render hooks, then its image effects in component order.</summary>
-    public void RenderCamera(Camera camera, int width, int height)
+    public void RenderCamera(Camera camera, int width, int height) => RenderCamera(camera, width, height, camera.TargetTexture);
+
+    private void RenderCamera(Camera camera, int width, int height, RenderTexture? target)
     {
         camera.PixelWidth = Math.Max(width, 1);
         camera.PixelHeight = Math.Max(height, 1);
-        var target = camera.TargetTexture;
         var components = camera.Owner.Components;
         var effects = 0;
         for (var i = 0; i < components.Count; i++)

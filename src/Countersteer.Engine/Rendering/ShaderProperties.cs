@@ -11,11 +11,12 @@ public sealed class ShaderProperties
     private readonly Dictionary<string, Matrix4x4> _matrices = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
 
-    public IReadOnlyDictionary<string, int> Ints => _ints;
-    public IReadOnlyDictionary<string, float> Floats => _floats;
-    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
-    public IReadOnlyDictionary<string, Matrix4x4> Matrices => _matrices;
-    public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+    // The dictionaries themselves, so a host walking them every pass gets their struct enumerators and allocates nothing.
+    public Dictionary<string, int> Ints => _ints;
+    public Dictionary<string, float> Floats => _floats;
+    public Dictionary<string, Vector4> Vectors => _vectors;
+    public Dictionary<string, Matrix4x4> Matrices => _matrices;
+    public Dictionary<string, Texture?> Textures => _textures;
 
     public void SetInt(string name, int value) => _ints[name] = value;
     public void SetFloat(string name, float value) => _floats[name] = value;

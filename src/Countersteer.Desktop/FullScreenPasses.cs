@@ -1,0 +1,150 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Countersteer.Engine.Rendering.Material;
+using Shader = Raylib_cs.Shader;
+
+namespace Countersteer.Desktop;
+
+/// <summary>
+/// Runs full-screen passes: a quad over the destination through the program of the material's shader, with the
+/// global values, then the material's own, handed to the uniforms of the same names. Allocates nothing once every
+/// program and uniform name has been seen.
+/// </summary>
+internal sealed unsafe class FullScreenPasses : IDisposable
+{
+    // Units below this are raylib's: its batch binds the drawn texture and the material maps there.
+    private const int FirstUnit = 5;
+
+    private sealed class Program(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+        public int Location(string name)
+        {
+            if (!_locations.TryGetValue(name, out var location))
+                _locations[name] = location = Raylib.GetShaderLocation(Shader, name);
+            return location;
+        }
+    }
+
+    private readonly Dictionary<string, Program> _programs = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
+    private readonly Program _copy;
+    private readonly GpuTargets _targets;
+    private readonly TextureCache _textures;
+    private readonly Log _log;
+    private int _unit;
+
+    public FullScreenPasses(GpuTargets targets, TextureCache textures, Log log)
+    {
+        _targets = targets;
+        _textures = textures;
+        _log = log;
+        _copy = Compile("Hidden/Copy", PassShaders.Copy)!;
+    }
+
+    /// <summary>Textures of the host's own that any pass may read by uniform name (the deferred path's buffers).</summary>
+    public Dictionary<string, Texture2D> HostTextures { get; } = new(StringComparer.Ordinal);
+    public Vector3 CameraPosition;
+
+    public void Run(RenderTexture? source, RenderTexture? destination, EngineMaterial? material, ShaderProperties globals, int screenWidth, int screenHeight)
+    {
+        var program = material?.Shader is { } shader ? ProgramOf(shader.Name) : _copy;
+        var input = source is null ? _textures.White : _targets.Get(source).Handle.Texture;
+        var output = destination is null ? default : _targets.Get(destination).Handle;
+        int width = destination?.Width ?? screenWidth, height = destination?.Height ?? screenHeight;
+
+        Rlgl.DrawRenderBatchActive();
+        if (destination is not null) Raylib.BeginTextureMode(output);
+        Raylib.BeginShaderMode(program.Shader);
+        _unit = FirstUnit;
+        foreach (var (name, texture) in HostTextures) BindTexture(program, name, texture.Id);
+        SetVector3(program, "_WorldSpaceCameraPos", CameraPosition);
+        Apply(program, globals);
+        if (material is not null) Apply(program, material.Properties);
+
+        Rlgl.DisableColorBlend();
+        // Negative source height: render targets are stored with v = 1 at the picture's top.
+        Raylib.DrawTexturePro(input, new Rectangle(0, 0, input.Width, -input.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        // Unbound, so no texture stays bound for sampling while a later pass draws into it.
+        for (var unit = FirstUnit; unit < _unit; unit++)
+        {
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.EndShaderMode();
+        if (destination is not null) Raylib.EndTextureMode();
+    }
+
+    private void Apply(Program program, ShaderProperties properties)
+    {
+        foreach (var (name, value) in properties.Ints)
+            if (program.Location(name) is var at and >= 0) Raylib.SetShaderValue(program.Shader, at, value, ShaderUniformDataType.Int);
+        foreach (var (name, value) in properties.Floats)
+            if (program.Location(name) is var at and >= 0) Raylib.SetShaderValue(program.Shader, at, value, ShaderUniformDataType.Float);
+        foreach (var (name, value) in properties.Vectors)
+            if (program.Location(name) is var at and >= 0) Raylib.SetShaderValue(program.Shader, at, value, ShaderUniformDataType.Vec4);
+        foreach (var (name, value) in properties.Matrices)
+            if (program.Location(name) is var at and >= 0) Raylib.SetShaderValueMatrix(program.Shader, at, Matrix4x4.Transpose(value));
+        foreach (var (name, texture) in properties.Textures)
+        {
+            var id = texture switch
+            {
+                RenderTexture target => _targets.Get(target).Handle.Texture.Id,
+                GeneratedTexture generated => _textures.Get(generated.Name).Id,
+                _ => _textures.White.Id,
+            };
+            BindTexture(program, name, id);
+        }
+    }
+
+    private void SetVector3(Program program, string name, Vector3 value)
+    {
+        if (program.Location(name) is var at and >= 0) Raylib.SetShaderValue(program.Shader, at, value, ShaderUniformDataType.Vec3);
+    }
+
+    private void BindTexture(Program program, string name, uint id)
+    {
+        var at = program.Location(name);
+        if (at < 0) return;
+        Rlgl.ActiveTextureSlot(_unit);
+        Rlgl.EnableTexture(id);
+        Raylib.SetShaderValue(program.Shader, at, _unit, ShaderUniformDataType.Int);
+        _unit++;
+    }
+
+    private Program ProgramOf(string name)
+    {
+        if (_programs.TryGetValue(name, out var program)) return program;
+        program = PassShaders.Fragment(name) is { } fragment ? Compile(name, fragment) : null;
+        if (program is null)
+        {
+            if (_unknown.Add(name)) _log.Warning($"No shader program \"{name}\"; its passes copy their source");
+            program = _copy;
+        }
+        _programs[name] = program;
+        return program;
+    }
+
+    private Program? Compile(string name, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(PassShaders.Vertex, fragment);
+        if (Raylib.IsShaderValid(shader)) return new Program(shader);
+        _log.Error($"the \"{name}\" pass shader did not compile");
+        return null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var program in _programs.Values)
+            if (program != _copy) Raylib.UnloadShader(program.Shader);
+        _programs.Clear();
+        Raylib.UnloadShader(_copy.Shader);
+    }
+}

@@ -1,0 +1,307 @@
+namespace Countersteer.Desktop;
+
+/// <summary>
+/// Full-screen passes, by the shader names the engine's materials use. Each runs over a quad whose texture
+/// coordinates put v = 1 at the top of the picture, as every render target here is stored; so a pixel's
+/// normalised device position is uv × 2 − 1. Matrices arrive transposed and are applied as M × v.
+/// </summary>
+internal static class PassShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Copy = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, uv).rgb, 1.0); }
+        """;
+
+    /// <summary>World positions from the depth buffer: xyz, and w = 1 where a surface is, 0 for sky.</summary>
+    public const string PixelWorldPosition = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D _CameraDepthTexture;
+        uniform mat4 _CAMERA_XYZMATRIX;
+        out vec4 finalColor;
+        void main()
+        {
+            float depth = texture(_CameraDepthTexture, uv).r;
+            if (depth >= 1.0) { finalColor = vec4(0.0); return; }
+            vec4 world = _CAMERA_XYZMATRIX * vec4(uv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
+            finalColor = vec4(world.xyz / world.w, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Marches the reflected view ray in world space with growing steps, projecting each point to the screen and
+    /// testing it against the positions there. Writes the reflected colour premultiplied by its strength: the
+    /// surface's reflectivity, a Fresnel rise at grazing angles, and fades at the screen's edges and the ray's end.
+    /// </summary>
+    public const string ScreenSpaceReflections = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform sampler2D _WPOS;
+        uniform sampler2D _CameraGBufferTexture1;
+        uniform sampler2D _ssrMask;
+        uniform sampler2D _Noise;
+        uniform mat4 _View2Screen;
+        uniform int _Downscale;
+        uniform vec3 _WorldSpaceCameraPos;
+        out vec4 finalColor;
+        const int STEPS = 20;
+        void main()
+        {
+            vec4 position = texture(_WPOS, uv);
+            vec4 normalAndShine = texture(_CameraGBufferTexture1, uv);
+            float reflectivity = normalAndShine.a;
+            if (position.w == 0.0 || reflectivity < 0.02) { finalColor = vec4(0.0); return; }
+            vec3 n = normalize(normalAndShine.xyz * 2.0 - 1.0);
+            vec3 view = normalize(position.xyz - _WorldSpaceCameraPos);
+            vec3 ray = reflect(view, n);
+            float fresnel = 0.25 + 0.75 * pow(1.0 - max(dot(-view, n), 0.0), 4.0);
+            vec2 noiseScale = vec2(textureSize(_WPOS, 0)) / float(64 * max(_Downscale, 1));
+            float jitter = texture(_Noise, uv * noiseScale).r;
+            float stepLength = 0.35 + 0.25 * jitter;
+            vec3 p = position.xyz + n * 0.03;
+            for (int i = 0; i < STEPS; i++)
+            {
+                p += ray * stepLength;
+                vec4 clip = _View2Screen * vec4(p, 1.0);
+                if (clip.w <= 0.0) break;
+                vec2 at = clip.xy / clip.w * 0.5 + 0.5;
+                if (at.x < 0.0 || at.x > 1.0 || at.y < 0.0 || at.y > 1.0) break;
+                vec4 scene = texture(_WPOS, at);
+                if (scene.w > 0.0)
+                {
+                    float rayDistance = distance(p, _WorldSpaceCameraPos);
+                    float sceneDistance = distance(scene.xyz, _WorldSpaceCameraPos);
+                    float behind = rayDistance - sceneDistance;
+                    if (behind > 0.0 && behind < stepLength * 1.5 + 0.1)
+                    {
+                        float strength = reflectivity * fresnel * texture(_ssrMask, at).r * (1.0 - float(i) / float(STEPS));
+                        finalColor = vec4(texture(texture0, at).rgb * strength, strength);
+                        return;
+                    }
+                }
+                stepLength *= 1.3;
+            }
+            finalColor = vec4(0.0);
+        }
+        """;
+
+    /// <summary>Five taps along _Direction, one texel apart, of premultiplied reflections.</summary>
+    public const string Blur = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec4 _Direction;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 texel = _Direction.xy / vec2(textureSize(texture0, 0));
+            finalColor = texture(texture0, uv) * 0.375
+                + (texture(texture0, uv + texel) + texture(texture0, uv - texel)) * 0.25
+                + (texture(texture0, uv + 2.0 * texel) + texture(texture0, uv - 2.0 * texel)) * 0.0625;
+        }
+        """;
+
+    public const string Combine = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform sampler2D _SSR;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 reflection = texture(_SSR, uv);
+            finalColor = vec4(texture(texture0, uv).rgb * (1.0 - reflection.a) + reflection.rgb, 1.0);
+        }
+        """;
+
+    /// <summary>Edge smoothing: where the luminance of the neighbours changes sharply, blend along the edge.</summary>
+    public const string EdgeSmooth = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
+            vec3 m = texture(texture0, uv).rgb;
+            vec3 nw = texture(texture0, uv + vec2(-texel.x, texel.y)).rgb;
+            vec3 ne = texture(texture0, uv + texel).rgb;
+            vec3 sw = texture(texture0, uv - texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(texel.x, -texel.y)).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (hi - lo < max(0.06, hi * 0.15)) { finalColor = vec4(m, 1.0); return; }
+            vec2 edge = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            edge = clamp(edge / (min(abs(edge.x), abs(edge.y)) + reduce), -8.0, 8.0) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - edge / 6.0).rgb + texture(texture0, uv + edge / 6.0).rgb);
+            vec3 b = 0.5 * a + 0.25 * (texture(texture0, uv - edge * 0.5).rgb + texture(texture0, uv + edge * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Soft sun shadow: four depth comparisons a texel and a half apart around the point, so an edge fades over about
+    /// three texels. 1 in light, 0 in full shadow; outside the map everything is lit.
+    /// </summary>
+    public const string ShadowFunction = """
+        float sunShadow(sampler2D map, vec3 at, float texel)
+        {
+            if (at.x <= 0.0 || at.x >= 1.0 || at.y <= 0.0 || at.y >= 1.0 || at.z >= 1.0) return 1.0;
+            float bias = texel * 0.6;
+            float lit = 0.0;
+            lit += step(at.z - bias, texture(map, at.xy + vec2(-0.75, -0.75) * texel).r);
+            lit += step(at.z - bias, texture(map, at.xy + vec2(0.75, -0.75) * texel).r);
+            lit += step(at.z - bias, texture(map, at.xy + vec2(-0.75, 0.75) * texel).r);
+            lit += step(at.z - bias, texture(map, at.xy + vec2(0.75, 0.75) * texel).r);
+            return lit * 0.25;
+        }
+        """;
+
+    /// <summary>
+    /// The deferred path's lighting: sun (with its shadow), hemispheric ambient, the glossy highlight, emission and
+    /// fog from the buffers, and the sky gradient where no surface is.
+    /// </summary>
+    public const string DeferredLighting = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D _GAlbedo;
+        uniform sampler2D _CameraGBufferTexture1;
+        uniform sampler2D _GPosition;
+        uniform sampler2D _GEmission;
+        uniform sampler2D _ShadowMap;
+        uniform vec4 _SunDirection;
+        uniform vec4 _SunColour;
+        uniform vec4 _Ambient;
+        uniform vec4 _FogColour;
+        uniform vec4 _Fog;          // start, end, enabled
+        uniform vec4 _SkyTop;
+        uniform vec4 _SkyHorizon;
+        uniform vec4 _Horizon;      // v of the horizon
+        uniform vec4 _ShadowParams; // enabled, texel
+        uniform mat4 _LightMatrix;
+        uniform vec3 _WorldSpaceCameraPos;
+        out vec4 finalColor;
+        """ + ShadowFunction + """
+        void main()
+        {
+            vec4 position = texture(_GPosition, uv);
+            if (position.w == 0.0)
+            {
+                float t = clamp((uv.y - _Horizon.x) / max(1.0 - _Horizon.x, 0.001), 0.0, 1.0);
+                finalColor = vec4(mix(_SkyHorizon.rgb, _SkyTop.rgb, t), 1.0);
+                return;
+            }
+            vec4 albedo = texture(_GAlbedo, uv);
+            vec3 n = normalize(texture(_CameraGBufferTexture1, uv).xyz * 2.0 - 1.0);
+            vec4 emission = texture(_GEmission, uv);
+            vec3 sun = -normalize(_SunDirection.xyz);
+            float shadow = 1.0;
+            if (_ShadowParams.x > 0.0)
+            {
+                vec4 at = _LightMatrix * vec4(position.xyz, 1.0);
+                shadow = sunShadow(_ShadowMap, at.xyz / at.w, _ShadowParams.y);
+            }
+            vec3 light = _Ambient.rgb * (0.8 + 0.2 * n.y) + _SunColour.rgb * max(dot(n, sun), 0.0) * shadow;
+            vec3 colour = mix(albedo.rgb * light, albedo.rgb, emission.a) + emission.rgb;
+            if (albedo.a > 0.0)
+            {
+                vec3 halfway = normalize(normalize(_WorldSpaceCameraPos - position.xyz) + sun);
+                colour += _SunColour.rgb * pow(max(dot(n, halfway), 0.0), 48.0) * albedo.a * shadow;
+            }
+            float distanceToEye = length(position.xyz - _WorldSpaceCameraPos);
+            float f = _Fog.z * clamp((distanceToEye - _Fog.x) / max(_Fog.y - _Fog.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(colour, _FogColour.rgb, f), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The deferred path's surface program: albedo (and the highlight's strength), normal (and reflectivity), world
+    /// position, and emission (and whether the surface is unlit) into four buffers.
+    /// </summary>
+    public const string GBufferVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
+        uniform vec4 baseColour;
+        uniform vec3 flags;        // vertex colours, unlit, specular
+        out vec2 fragTexCoord;
+        out vec4 fragColour;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColour = baseColour * mix(vec4(1.0), vertexColor, flags.x);
+            fragTexCoord = vertexTexCoord * texScale + texOffset;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string GBufferFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColour;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 emission;
+        uniform vec3 flags;        // vertex colours, unlit, specular
+        uniform float reflectivity;
+        layout(location = 0) out vec4 albedo;
+        layout(location = 1) out vec4 normal;
+        layout(location = 2) out vec4 position;
+        layout(location = 3) out vec4 glow;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * fragColour;
+            // Front faces are GL's back faces here (the view mirrors z), so the facing test is reversed.
+            vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+            albedo = vec4(t.rgb, flags.z);
+            normal = vec4(n * 0.5 + 0.5, reflectivity);
+            position = vec4(fragPosition, 1.0);
+            glow = vec4(emission.rgb, flags.y);
+        }
+        """;
+
+    /// <summary>The fragment program of a shader name; null for a name with none (drawn as a copy).</summary>
+    public static string? Fragment(string name) => name switch
+    {
+        "SSR/PixelWorldPosition" => PixelWorldPosition,
+        "SSR/ScreenSpaceReflections" => ScreenSpaceReflections,
+        "SSR/Blur" => Blur,
+        "SSR/Combine" => Combine,
+        "Hidden/EdgeSmooth" => EdgeSmooth,
+        "Hidden/DeferredLighting" => DeferredLighting,
+        "Hidden/Copy" => Copy,
+        _ => null,
+    };
+}
