@@ -29,6 +29,9 @@ public sealed class CountersteerGame : IGame
     /// <summary>The scenes that hold a race, the ones the simulator can run.</summary>
     public static IReadOnlyList<string> RaceScenes { get; } = [SceneNames.Stadium, SceneNames.Dust, SceneNames.Arena];
 
+    /// <summary>Every scene with a race manager, the tutorial included: what the simulator can run.</summary>
+    public static IReadOnlyList<string> SimulatorScenes { get; } = [.. RaceScenes, SceneNames.FirstTime];
+
     /// <summary>The car the test lot drives: <see cref="GameStart.Car"/> (1 to 20), else the first.</summary>
     public CarDefinition LotCar => CarCatalog.Cars[Math.Clamp(Start.Car ?? 1, 1, CarCatalog.Cars.Count) - 1];
 
@@ -46,8 +49,7 @@ public sealed class CountersteerGame : IGame
         engine.RegisterScene(SceneNames.Axes, AxesScene.Build);
         foreach (var name in RaceScenes) engine.RegisterScene(name, scene => RaceScene.Build(scene, name));
         engine.RegisterScene(SceneNames.Garage, scene => GarageScene.Build(scene));
-        // Until the tutorial run exists, the first run leads to the test lot.
-        engine.RegisterScene(SceneNames.FirstTime, scene => DriveTestScene.Build(scene, LotCar));
+        engine.RegisterScene(SceneNames.FirstTime, FirstTimeScene.Build);
         engine.RegisterScene(SceneNames.Loading, LoadingScene.Build);
 
         GameServices.Install(engine, Start.DataDirectory);

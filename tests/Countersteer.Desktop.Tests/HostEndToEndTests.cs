@@ -88,14 +88,12 @@ public class HostEndToEndTests
         try
         {
             var script = Path.Combine(folder, "keys.txt");
-            // The title hands over to the lot after 3 s (at most 180 frames at its 60 a second); then gas, and F11
-            // there and back.
-            File.WriteAllText(script, "# drive off, going fullscreen and back\n240 key-down W\n250 key-down F11\n251 key-up F11\n270 key-down F11\n271 key-up F11\n");
+            File.WriteAllText(script, "# drive off, going fullscreen and back\n10 key-down W\n20 key-down F11\n21 key-up F11\n40 key-down F11\n41 key-up F11\n");
             var data = Path.Combine(folder, "data");
-            var (exit, _, errors) = HostProcess.Run(["--frames", "340", "--input", script, "--data-dir", data], underXvfb: true);
+            var (exit, _, errors) = HostProcess.Run(["--scene", "drive-test", "--frames", "100", "--input", script, "--data-dir", data], underXvfb: true);
             Assert.True(exit == 0, $"exit {exit}: {errors}");
             var log = File.ReadAllText(Path.Combine(data, "countersteer.log"));
-            Assert.Contains("scene \"Start\" loaded", log);
+            Assert.Contains("scene \"drive-test\" loaded", log);
             Assert.True(log.IndexOf("fullscreen on", StringComparison.Ordinal) < log.IndexOf("fullscreen off", StringComparison.Ordinal), log);
             var drove = System.Text.RegularExpressions.Regex.Match(log, @"the car drove (\d+) m, top speed (\d+) km/h");
             Assert.True(drove.Success, log);
