@@ -2,6 +2,7 @@ using System.Globalization;
 using Countersteer.Engine;
 using Countersteer.Engine.Input;
 using Countersteer.Engine.UI;
+using Countersteer.Game.Services;
 
 namespace Countersteer.Game.Menu;
 
@@ -254,14 +255,23 @@ public sealed partial class MainMenuHandler : Component
     /// <summary>The watch-video button, shown only while a rewarded video is ready; with no ad network it never is.</summary>
     public void ShowRewarded() { }
 
-    /// <summary>Opens the platform's leaderboard screen; there is no leaderboard yet.</summary>
-    private static void OpenLeaderboardScreen() { }
+    /// <summary>Opens the game services' leaderboard screen for the shown leaderboard.</summary>
+    private static void OpenLeaderboardScreen() => GameServices.Active!.ShowLeaderboard(GameServices.Settings.ShownLeaderboardId);
 
-    /// <summary>Sets up the game-services client once per process; nothing to set up yet.</summary>
-    private static void SetUpGameServices() { }
+    /// <summary>Once per process: configure the game-services client, make it the active one and ask for sign-in.</summary>
+    private static void SetUpGameServices()
+    {
+        if (First != 0) return;
+        First = 1;
+        var client = GameServices.Client;
+        client.Initialize(new GameServicesConfiguration(RequestEmail: true, RequestServerAuthCode: true, ForceRefreshServerAuthCode: false, RequestIdToken: true));
+        GameServices.Activate(client);
+        GameServices.Active!.Authenticate(success => LeaderLogged = success);
+    }
 
-    /// <summary>Reports "totalpoints" to the leaderboard; there is no leaderboard yet.</summary>
-    private static void ReportLeaderboardTotal() { }
+    /// <summary>Reports "totalpoints" as a 64-bit score on every garage start; the result is not needed.</summary>
+    private void ReportLeaderboardTotal() =>
+        GameServices.Active!.ReportScore(Store.GetInt(SavedKeys.TotalPoints), GameServices.Settings.ReportLeaderboardId, _ => { });
 
     /// <summary>Whether a rewarded video is ready to offer; with no ad network there never is.</summary>
     private static bool IsRewardedVideoReady() => false;
