@@ -16,6 +16,7 @@ internal sealed record HostOptions
     public bool Benchmark { get; init; }
     public bool Fullscreen { get; init; }
     public int? Car { get; init; }
+    public bool Compete { get; init; }
     public bool Help { get; init; }
 
     public static string Usage { get; } = $"""
@@ -30,6 +31,7 @@ internal sealed record HostOptions
           --benchmark         run uncapped and print frame-time percentiles at exit
           --fullscreen        start fullscreen (F11 toggles)
           --car N             start with car N selected, 1 to {CarCatalog.Cars.Count}
+          --compete           a race opened with --scene has three computer drivers
           --help              show this text
         """;
 
@@ -67,6 +69,7 @@ internal sealed record HostOptions
                     "--benchmark" => options with { Benchmark = true },
                     "--fullscreen" => options with { Fullscreen = true },
                     "--car" => options with { Car = Number(1, CarCatalog.Cars.Count, $"a car number from 1 to {CarCatalog.Cars.Count}") },
+                    "--compete" => options with { Compete = true },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };

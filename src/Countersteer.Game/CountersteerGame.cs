@@ -41,6 +41,7 @@ public sealed class CountersteerGame : IGame
         // A race opened straight from the command line drives the car asked for, in its catalogue paint, until
         // the garage makes a choice of its own.
         if (Start.Car is not null) MainMenuHandler.currentCar = Math.Clamp(Start.Car.Value, 1, CarCatalog.Cars.Count) - 1;
+        if (Start.Compete) MainMenuHandler.isBot = true;
         if (MainMenuHandler.carColor.A == 0f) MainMenuHandler.carColor = CarCatalog.Cars[MainMenuHandler.currentCar].Paint;
         OpponentLayers.Configure(engine.Physics.Layers);
         engine.RegisterScene(SceneNames.Start, SplashScene.Build);
