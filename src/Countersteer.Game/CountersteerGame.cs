@@ -5,6 +5,7 @@ using Countersteer.Game.Content.Scenes;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Opponents;
 using Countersteer.Game.Race;
+using Countersteer.Game.Services;
 using Countersteer.Game.Vehicle;
 
 namespace Countersteer.Game;
@@ -34,6 +35,7 @@ public sealed class CountersteerGame : IGame
     public void Install(GameEngine engine)
     {
         MusicTracks.Prepare();
+        AdServices.Install(engine, Start);
         // A race opened straight from the command line drives the car asked for, in its catalogue paint, until
         // the garage makes a choice of its own.
         if (Start.Car is not null) MainMenuHandler.currentCar = Math.Clamp(Start.Car.Value, 1, CarCatalog.Cars.Count) - 1;
@@ -64,5 +66,7 @@ public sealed class CountersteerGame : IGame
         InputSteerButtons.ResetShared();
         MainMenuHandler.ResetSharedState();
         LoadingScript.Home = false;
+        AddsManager.ResetShared();
+        VideoAddsManager.Instance = null;
     }
 }
