@@ -17,6 +17,9 @@ public sealed class AdNetworks : ISceneSystem
     /// <summary>The placement the player asks for, whose viewing to the end earns a reward.</summary>
     public const string RewardedPlacement = "rewardedVideo";
 
+    /// <summary>Frame lengths summed in floats fall a hair short of whole seconds; timers allow for it.</summary>
+    internal const float Slack = 1e-4f;
+
     private static readonly ConditionalWeakTable<GameEngine, AdNetworks> s_installed = new();
 
     private readonly Queue<Action> _mail = new();

@@ -31,7 +31,7 @@ public sealed class AdStage
     {
         if (Current is not { IsVideo: true } video) return;
         video.Elapsed = MathF.Min(video.Duration, video.Elapsed + dt);
-        if (video.Elapsed >= video.Duration) End(video, watched: true);
+        if (video.Elapsed >= video.Duration - AdNetworks.Slack) End(video, watched: true);
     }
 
     /// <summary>Takes the card down; the ad that showed it hears how it ended unless it asked for silence.</summary>

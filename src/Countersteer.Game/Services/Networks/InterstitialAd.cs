@@ -53,7 +53,7 @@ public sealed class InterstitialAd
     {
         if (_state != AdLoad.Loading) return;
         _remaining -= dt;
-        if (_remaining > 0f) return;
+        if (_remaining > AdNetworks.Slack) return;
         if (_client.LoadProblem(UnitId) is { } problem)
         {
             _state = AdLoad.Idle;

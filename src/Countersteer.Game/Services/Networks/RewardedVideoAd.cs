@@ -44,7 +44,7 @@ public sealed class RewardedVideoAd
     {
         if (_state != AdLoad.Loading) return;
         _remaining -= dt;
-        if (_remaining > 0f) return;
+        if (_remaining > AdNetworks.Slack) return;
         if (_client.LoadProblem(_unitId) is { } problem)
         {
             _state = AdLoad.Idle;

@@ -52,7 +52,7 @@ public sealed class ShowablePlacementAd : PlacementContent
     {
         if (_state != State.Loading || !_client.Online) return;
         _remaining -= dt;
-        if (_remaining <= 0f) _state = State.Ready;
+        if (_remaining <= AdNetworks.Slack) _state = State.Ready;
     }
 
     private void OnEnded(bool watched)
