@@ -53,7 +53,8 @@ public sealed record AdSettings
         try
         {
             using var stream = File.OpenRead(path);
-            var settings = JsonSerializer.Deserialize(stream, AdSettingsContext.Default.AdSettings) ?? throw new JsonException("the file holds null");
+            var file = JsonSerializer.Deserialize(stream, AdSettingsContext.Default.AdSettingsFile) ?? throw new JsonException("the file holds null");
+            var settings = file.Over(Defaults);
             if (Problem(settings) is { } problem) throw new JsonException(problem);
             return settings;
         }
@@ -66,7 +67,6 @@ public sealed record AdSettings
 
     private static string? Problem(AdSettings s)
     {
-        if (s.AppId is null || s.InterAddID is null || s.RewardedVantroId is null || s.gameId is null) return "an id is null";
         if (!(s.loadSeconds is >= 0f and <= 60f)) return $"loadSeconds must be 0 to 60, not {s.loadSeconds}";
         if (!(s.videoSeconds is >= 1f and <= 60f)) return $"videoSeconds must be 1 to 60, not {s.videoSeconds}";
         return null;
@@ -81,7 +81,7 @@ public sealed record AdSettings
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, Defaults, AdSettingsContext.Default.AdSettings);
+                JsonSerializer.Serialize(stream, AdSettingsFile.Of(Defaults), AdSettingsContext.Default.AdSettingsFile);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: false);
@@ -101,6 +101,43 @@ public sealed record AdSettings
     }
 }
 
-[JsonSerializable(typeof(AdSettings))]
+/// <summary>The file as written: a key left out, or null, keeps its default.</summary>
+internal sealed class AdSettingsFile
+{
+    public string? AppId { get; set; }
+    public string? InterAddID { get; set; }
+    public string? RewardedVantroId { get; set; }
+    public string? gameId { get; set; }
+    public bool? firstNetworkOnline { get; set; }
+    public bool? secondNetworkOnline { get; set; }
+    public float? loadSeconds { get; set; }
+    public float? videoSeconds { get; set; }
+
+    public AdSettings Over(AdSettings defaults) => new()
+    {
+        AppId = AppId ?? defaults.AppId,
+        InterAddID = InterAddID ?? defaults.InterAddID,
+        RewardedVantroId = RewardedVantroId ?? defaults.RewardedVantroId,
+        gameId = gameId ?? defaults.gameId,
+        firstNetworkOnline = firstNetworkOnline ?? defaults.firstNetworkOnline,
+        secondNetworkOnline = secondNetworkOnline ?? defaults.secondNetworkOnline,
+        loadSeconds = loadSeconds ?? defaults.loadSeconds,
+        videoSeconds = videoSeconds ?? defaults.videoSeconds,
+    };
+
+    public static AdSettingsFile Of(AdSettings s) => new()
+    {
+        AppId = s.AppId,
+        InterAddID = s.InterAddID,
+        RewardedVantroId = s.RewardedVantroId,
+        gameId = s.gameId,
+        firstNetworkOnline = s.firstNetworkOnline,
+        secondNetworkOnline = s.secondNetworkOnline,
+        loadSeconds = s.loadSeconds,
+        videoSeconds = s.videoSeconds,
+    };
+}
+
+[JsonSerializable(typeof(AdSettingsFile))]
 [JsonSourceGenerationOptions(WriteIndented = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 internal sealed partial class AdSettingsContext : JsonSerializerContext;

@@ -134,4 +134,18 @@ public sealed class VideoAddsManagerTests : IDisposable
         _ads.Runner.Step(1);
         Assert.NotSame(extra, VideoAddsManager.Instance);
     }
+
+    [Fact]
+    public void Frames_with_ads_loading_loaded_and_a_video_card_running_allocate_nothing()
+    {
+        _ads.Adds.ReuqestRewardeVantro();
+        _ads.Seconds(2.1f);
+        _ads.Video.ShowVideo();
+        _ads.Runner.Step(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _ads.Runner.Step(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(_ads.OnScreen);
+    }
 }
