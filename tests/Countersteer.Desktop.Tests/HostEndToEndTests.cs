@@ -81,6 +81,42 @@ public class HostEndToEndTests
         }
     }
 
+    // A race left for home from its pause menu, with the video network offline: the interstitial card covers the
+    // garage until its close button is clicked.
+    [WindowFact]
+    public void Returning_home_shows_an_ad_card_over_the_garage_that_the_close_button_takes_away()
+    {
+        var folder = TempFolder();
+        try
+        {
+            (byte R, byte G, byte B) CloseButton(int frames, bool click)
+            {
+                var data = Path.Combine(folder, "data" + frames);
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, "ads.json"), """{ "secondNetworkOnline": false }""");
+                var script = Path.Combine(folder, "home" + frames + ".txt");
+                File.WriteAllText(script, "75 key-down P\n77 key-up P\n90 pointer-down 640 498\n92 pointer-up 640 498\n"
+                    + (click ? "200 pointer-down 640 578\n202 pointer-up 640 578\n" : ""));
+                var shot = Path.Combine(folder, "home" + frames + ".png");
+                var (exit, _, errors) = HostProcess.Run(
+                    ["--scene", "stadium", "--frames", frames.ToString(), "--input", script, "--screenshot", shot, "--data-dir", data, "--seed", "2"],
+                    underXvfb: true);
+                Assert.True(exit == 0, $"exit {exit}: {errors}");
+                Assert.Contains("scene \"Garage\" loaded", File.ReadAllText(Path.Combine(data, "countersteer.log")));
+                return Png.Read(shot).Pixel(640, 590);
+            }
+
+            var (r, g, b) = CloseButton(190, click: false);
+            Assert.True(b > 200 && g > 120 && r < 90, $"close button pixel {(r, g, b)}");
+            (r, g, b) = CloseButton(230, click: true);
+            Assert.False(b > 200 && g > 120 && r < 90, $"close button still there: {(r, g, b)}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void A_replayed_script_presses_keys_like_a_player()
     {
