@@ -98,6 +98,13 @@ public sealed class AdsEndToEndTests : IDisposable
         AssertCardOnTop();
         Assert.Single(Runner.Scene.Roots, r => r.Name == AdCardScreen.RootName);
 
+        // The keys of the screen beneath don't reach through the card.
+        var gas = Runner.Scene.Find("Gas")!.GetComponent<Engine.UI.Button>()!;
+        Runner.Engine.Input.SetKey(Key.W, true);
+        Runner.Step(1);
+        Assert.False(gas.IsPressed);
+        Runner.Engine.Input.SetKey(Key.W, false);
+
         PressSpace();
         Assert.Null(Networks.Stage.Current);
         Assert.Null(Runner.Scene.Find(AdCardScreen.RootName));

@@ -27,7 +27,7 @@ public static class AdCardScreen
     {
         var ad = showing.Creative;
         var root = scene.CreateObject(RootName);
-        root.AddComponent(new Panel { FillCanvas = true, Colour = Backdrop, Anchor = new Vector2(0.5f, 0.5f) });
+        root.AddComponent(new Panel { FillCanvas = true, Modal = true, Colour = Backdrop, Anchor = new Vector2(0.5f, 0.5f) });
         var card = Make(scene, root, "Card", new Panel { Position = new Vector2(640f, 360f), Size = new Vector2(900f, 540f), Colour = CardColour, Roundness = 0.1f }).Owner;
         Make(scene, card, "Stripe", new Image { Position = new Vector2(640f, 100f), Size = new Vector2(820f, 6f), Shape = ImageShape.Rounded, Colour = ad.Paint, BlocksPointer = false });
         Label(scene, card, "Caption", showing.IsVideo ? "VIDEO ADVERTISEMENT" : "ADVERTISEMENT", new Vector2(450f, 128f), new Vector2(400f, 20f), 16f, Caption, TextAlign.Left);
