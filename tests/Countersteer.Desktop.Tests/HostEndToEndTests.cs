@@ -89,7 +89,8 @@ public class HostEndToEndTests
         var folder = TempFolder();
         try
         {
-            (byte R, byte G, byte B) CloseButton(int frames, bool click)
+            // The share of the card's rectangle in the card's own dark colour.
+            double CardCover(int frames, bool click)
             {
                 var data = Path.Combine(folder, "data" + frames);
                 Directory.CreateDirectory(data);
@@ -103,13 +104,22 @@ public class HostEndToEndTests
                     underXvfb: true);
                 Assert.True(exit == 0, $"exit {exit}: {errors}");
                 Assert.Contains("scene \"Garage\" loaded", File.ReadAllText(Path.Combine(data, "countersteer.log")));
-                return Png.Read(shot).Pixel(640, 590);
+                var png = Png.Read(shot);
+                int card = 0, samples = 0;
+                for (var y = 100; y < 620; y += 4)
+                for (var x = 200; x < 1080; x += 4)
+                {
+                    var (r, g, b) = png.Pixel(x, y);
+                    samples++;
+                    if (Math.Abs(r - 18) <= 4 && Math.Abs(g - 20) <= 4 && Math.Abs(b - 28) <= 4) card++;
+                }
+                return (double)card / samples;
             }
 
-            var (r, g, b) = CloseButton(190, click: false);
-            Assert.True(b > 200 && g > 120 && r < 90, $"close button pixel {(r, g, b)}");
-            (r, g, b) = CloseButton(230, click: true);
-            Assert.False(b > 200 && g > 120 && r < 90, $"close button still there: {(r, g, b)}");
+            var shown = CardCover(190, click: false);
+            Assert.True(shown > 0.5, $"the card covers {shown:P0} of its place");
+            var closed = CardCover(230, click: true);
+            Assert.True(closed < 0.1, $"after its close button, {closed:P0} of the card is still there");
         }
         finally
         {

@@ -73,12 +73,14 @@ public sealed class AdsEndToEndTests : IDisposable
         var first = Array.FindIndex(visible, item => item.Element.Owner == root);
         Assert.True(first >= 0, "the card is not drawn");
         Assert.True(first > 0, "the garage draws nothing under the card");
-        for (var i = first; i < visible.Length; i++)
-        {
-            var t = visible[i].Element.Transform;
-            while (t.Parent is not null) t = t.Parent;
-            Assert.Same(root, t.Owner);
-        }
+        for (var i = first; i < visible.Length; i++) Assert.Same(root, Root(visible[i].Element.Owner));
+    }
+
+    private static SceneObject Root(SceneObject obj)
+    {
+        var t = obj.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.Owner;
     }
 
     [Fact]
@@ -98,17 +100,36 @@ public sealed class AdsEndToEndTests : IDisposable
         AssertCardOnTop();
         Assert.Single(Runner.Scene.Roots, r => r.Name == AdCardScreen.RootName);
 
-        // The keys of the screen beneath don't reach through the card.
-        var gas = Runner.Scene.Find("Gas")!.GetComponent<Engine.UI.Button>()!;
-        Runner.Engine.Input.SetKey(Key.W, true);
-        Runner.Step(1);
-        Assert.False(gas.IsPressed);
-        Runner.Engine.Input.SetKey(Key.W, false);
-
         PressSpace();
         Assert.Null(Networks.Stage.Current);
         Assert.Null(Runner.Scene.Find(AdCardScreen.RootName));
         Assert.DoesNotContain(Runner.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Keys_bound_on_the_screen_beneath_a_card_do_nothing_until_it_is_closed()
+    {
+        Launch();
+        var beneath = Runner.Scene.CreateObject("Beneath").AddComponent<Engine.UI.Button>();
+        beneath.Keys = [Key.Z];
+        var clicks = 0;
+        beneath.Clicked += () => clicks++;
+        AddsManager.addmanager!.ShowInter();
+        Assert.NotNull(Networks.Stage.Current);
+
+        void PressZ()
+        {
+            Runner.Engine.Input.SetKey(Key.Z, true);
+            Runner.Step(1);
+            Runner.Engine.Input.SetKey(Key.Z, false);
+            Runner.Step(1);
+        }
+        PressZ();
+        Assert.Equal(0, clicks);
+        PressSpace();
+        Assert.Null(Networks.Stage.Current);
+        PressZ();
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
