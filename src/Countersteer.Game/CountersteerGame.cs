@@ -38,6 +38,7 @@ public sealed class CountersteerGame : IGame
     public void Install(GameEngine engine)
     {
         MusicTracks.Prepare();
+        AdServices.Install(engine, Start);
         // A race opened straight from the command line drives the car asked for, in its catalogue paint, until
         // the garage makes a choice of its own.
         if (Start.Car is not null) MainMenuHandler.currentCar = Math.Clamp(Start.Car.Value, 1, CarCatalog.Cars.Count) - 1;
@@ -71,5 +72,7 @@ public sealed class CountersteerGame : IGame
         MainMenuHandler.ResetSharedState();
         LoadingScript.Home = false;
         GameServices.Reset();
+        AddsManager.ResetShared();
+        VideoAddsManager.Instance = null;
     }
 }

@@ -81,6 +81,52 @@ public class HostEndToEndTests
         }
     }
 
+    // A race left for home from its pause menu, with the video network offline: the interstitial card covers the
+    // garage until its close button is clicked.
+    [WindowFact]
+    public void Returning_home_shows_an_ad_card_over_the_garage_that_the_close_button_takes_away()
+    {
+        var folder = TempFolder();
+        try
+        {
+            // The share of the card's rectangle in the card's own dark colour.
+            double CardCover(int frames, bool click)
+            {
+                var data = Path.Combine(folder, "data" + frames);
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, "ads.json"), """{ "secondNetworkOnline": false }""");
+                var script = Path.Combine(folder, "home" + frames + ".txt");
+                File.WriteAllText(script, "75 key-down P\n77 key-up P\n90 pointer-down 640 498\n92 pointer-up 640 498\n"
+                    + (click ? "200 pointer-down 640 578\n202 pointer-up 640 578\n" : ""));
+                var shot = Path.Combine(folder, "home" + frames + ".png");
+                var (exit, _, errors) = HostProcess.Run(
+                    ["--scene", "stadium", "--frames", frames.ToString(), "--input", script, "--screenshot", shot, "--data-dir", data, "--seed", "2"],
+                    underXvfb: true);
+                Assert.True(exit == 0, $"exit {exit}: {errors}");
+                Assert.Contains("scene \"Garage\" loaded", File.ReadAllText(Path.Combine(data, "countersteer.log")));
+                var png = Png.Read(shot);
+                int card = 0, samples = 0;
+                for (var y = 100; y < 620; y += 4)
+                for (var x = 200; x < 1080; x += 4)
+                {
+                    var (r, g, b) = png.Pixel(x, y);
+                    samples++;
+                    if (Math.Abs(r - 18) <= 4 && Math.Abs(g - 20) <= 4 && Math.Abs(b - 28) <= 4) card++;
+                }
+                return (double)card / samples;
+            }
+
+            var shown = CardCover(190, click: false);
+            Assert.True(shown > 0.5, $"the card covers {shown:P0} of its place");
+            var closed = CardCover(230, click: true);
+            Assert.True(closed < 0.1, $"after its close button, {closed:P0} of the card is still there");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void A_replayed_script_presses_keys_like_a_player()
     {

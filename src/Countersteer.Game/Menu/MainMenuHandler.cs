@@ -252,8 +252,8 @@ public sealed partial class MainMenuHandler : Component
         CallLater(nameof(HideCarErrorMessage), 1.5f);
     }
 
-    /// <summary>The watch-video button, shown only while a rewarded video is ready; with no ad network it never is.</summary>
-    public void ShowRewarded() { }
+    /// <summary>The watch-video button, shown only while the video network's rewarded placement is ready.</summary>
+    public void ShowRewarded() => VideoAddsManager.Instance!.ShowRewarded();
 
     /// <summary>Opens the game services' leaderboard screen for the shown leaderboard.</summary>
     private static void OpenLeaderboardScreen() => GameServices.Active!.ShowLeaderboard(GameServices.Settings.ShownLeaderboardId);
@@ -273,8 +273,8 @@ public sealed partial class MainMenuHandler : Component
     private void ReportLeaderboardTotal() =>
         GameServices.Active!.ReportScore(Store.GetInt(SavedKeys.TotalPoints), GameServices.Settings.ReportLeaderboardId, _ => { });
 
-    /// <summary>Whether a rewarded video is ready to offer; with no ad network there never is.</summary>
-    private static bool IsRewardedVideoReady() => false;
+    /// <summary>Whether the video network's "rewardedVideo" placement is ready to show.</summary>
+    private static bool IsRewardedVideoReady() => VideoAddsManager.Instance!.isRewardedReady();
 
     /// <summary>The values at process start.</summary>
     internal static void ResetSharedState()
