@@ -13,6 +13,7 @@ namespace Countersteer.Leaderboard.Tests;
 /// The whole game, headless through its one entry, pointed by its settings file at the real service on loopback:
 /// the garage signs in and reports, a race raises the total, and a server that is down stops nothing.
 /// </summary>
+[Collection("the game's process-wide state")]
 public sealed class GameJourneyTests : IDisposable
 {
     private readonly TempFolder _folder = new();
