@@ -5,6 +5,12 @@ internal sealed class FrameStats
 {
     private readonly double[] _milliseconds;
     private readonly long[] _allocated;
+    private readonly int[] _drawCalls;
+    private readonly int[] _triangles;
+    private readonly double[] _microsecondsPerDraw;
+    private double _firstFrameMs = double.NaN;
+    private double _longestLaterMs;
+    private int _longestLaterFrame;
     private int _count;
     private readonly long[] _stageBytes = new long[4];
     private long _stageStart;
@@ -12,13 +18,20 @@ internal sealed class FrameStats
     /// <summary>Parts of a frame whose allocations are counted apart, to find a culprit.</summary>
     public enum Stage { Input, Engine, Render, UI }
 
-    public void BeginFrame(long allocated) => _stageStart = allocated;
+    private bool _counted;
+
+    /// <summary>Starts a frame; an uncounted one (a frame that records its draw list) adds nothing to the stage totals.</summary>
+    public void BeginFrame(long allocated, bool counted = true)
+    {
+        _stageStart = allocated;
+        _counted = counted;
+    }
 
     /// <summary>Ends a stage: what it allocated counts once warm-up is over.</summary>
     public void Mark(Stage stage)
     {
         var now = GC.GetAllocatedBytesForCurrentThread();
-        if (_count >= WarmUpFrames) _stageBytes[(int)stage] += now - _stageStart;
+        if (_count >= WarmUpFrames && _counted) _stageBytes[(int)stage] += now - _stageStart;
         _stageStart = now;
     }
 
@@ -26,18 +39,43 @@ internal sealed class FrameStats
     {
         _milliseconds = new double[capacity];
         _allocated = new long[capacity];
+        _drawCalls = new int[capacity];
+        _triangles = new int[capacity];
+        _microsecondsPerDraw = new double[capacity];
     }
 
     /// <summary>Frames at the start left out of the figures: loading, JIT and first uploads.</summary>
     public int WarmUpFrames { get; init; } = 60;
 
-    public void Add(double milliseconds, long allocatedBytes)
+    /// <summary>Adds a drawn frame: its time, what it allocated, its mesh draws and the time spent issuing them.</summary>
+    public void Add(double milliseconds, long allocatedBytes, int drawCalls, int triangles, double meshPassMilliseconds)
     {
+        if (_count == 0)
+            _firstFrameMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        else if (milliseconds > _longestLaterMs)
+        {
+            _longestLaterMs = milliseconds;
+            _longestLaterFrame = _count;
+        }
         if (_count == _milliseconds.Length) return;
         _milliseconds[_count] = milliseconds;
         _allocated[_count] = allocatedBytes;
+        _drawCalls[_count] = drawCalls;
+        _triangles[_count] = triangles;
+        _microsecondsPerDraw[_count] = drawCalls > 0 ? meshPassMilliseconds * 1000.0 / drawCalls : 0;
         _count++;
     }
+
+    private static double Median(ReadOnlySpan<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[(sorted.Length - 1) / 2];
+    }
+
+    /// <summary>The process's start to the end of its first drawn frame, and the longest frame after that one.</summary>
+    public string LaunchReport() =>
+        $"launch: first frame {_firstFrameMs:F0} ms after the process started; longest later frame {_longestLaterMs:F1} ms (frame {_longestLaterFrame})";
 
     public string Report(int drawCalls, int triangles)
     {
@@ -54,8 +92,12 @@ internal sealed class FrameStats
             max = Math.Max(max, a);
             if (a > 0) framesAllocating++;
         }
+        var draws = Median(Array.ConvertAll(_drawCalls.AsSpan(start, n).ToArray(), d => (double)d));
+        var tris = Median(Array.ConvertAll(_triangles.AsSpan(start, n).ToArray(), d => (double)d));
+        var perDraw = Median(_microsecondsPerDraw.AsSpan(start, n));
         return $"benchmark: {n} frames after {start} warm-up; frame ms p50 {P(0.5):F2} p90 {P(0.9):F2} p99 {P(0.99):F2} max {times[^1]:F2}; " +
                $"{1000 / P(0.5):F0} fps at the median; allocated bytes per frame mean {(double)total / n:F1} max {max} " +
-               $"({framesAllocating} frames allocated; in all: input {_stageBytes[0]} B, engine {_stageBytes[1]} B, render {_stageBytes[2]} B, UI {_stageBytes[3]} B); last frame {drawCalls} draw calls, {triangles} triangles";
+               $"({framesAllocating} frames allocated; in all: input {_stageBytes[0]} B, engine {_stageBytes[1]} B, render {_stageBytes[2]} B, UI {_stageBytes[3]} B); last frame {drawCalls} draw calls, {triangles} triangles; " +
+               $"median {draws:F0} draw calls, {tris:F0} triangles, {perDraw:F1} us per draw";
     }
 }

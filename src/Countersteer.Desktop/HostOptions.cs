@@ -12,6 +12,7 @@ internal sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? InputScriptPath { get; init; }
     public bool Benchmark { get; init; }
+    public string? DrawListPath { get; init; }
     public bool Fullscreen { get; init; }
     public int? Car { get; init; }
     public bool Help { get; init; }
@@ -26,6 +27,7 @@ internal sealed record HostOptions
           --screenshot PATH   save the last frame as a PNG
           --input FILE        replay a script of timed key and pointer events
           --benchmark         run uncapped and print frame-time percentiles at exit
+          --draw-list PATH    write the last frame's draw list for the bare frame-time baseline
           --fullscreen        start fullscreen (F11 toggles)
           --car N             start with car N selected
           --help              show this text
@@ -62,6 +64,7 @@ internal sealed record HostOptions
                     "--screenshot" => options with { ScreenshotPath = Value() },
                     "--input" => options with { InputScriptPath = Value() },
                     "--benchmark" => options with { Benchmark = true },
+                    "--draw-list" => options with { DrawListPath = Value() },
                     "--fullscreen" => options with { Fullscreen = true },
                     "--car" => options with { Car = Number(0) },
                     "--help" or "-h" => options with { Help = true },

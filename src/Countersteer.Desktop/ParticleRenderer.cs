@@ -17,7 +17,7 @@ internal sealed class ParticleRenderer
     public const float NearFade = 1.5f;
     private const float FadeLength = 4f;
 
-    public void Draw(Scene scene, Vector3 eye, Quaternion cameraRotation)
+    public void Draw(Scene scene, Vector3 eye, Quaternion cameraRotation, DrawListRecorder? recorder = null)
     {
         var systems = scene.ParticleSystems;
         if (systems.Count == 0) return;
@@ -31,8 +31,15 @@ internal sealed class ParticleRenderer
             var system = systems[s];
             var particles = system.Particles;
             if (particles.Length == 0) continue;
-            if (system.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-            Rlgl.SetTexture(_textures.Get(system.Texture).Id);
+            if (system.Additive)
+            {
+                // Changing the blend mode flushes the batch: record what is in it first.
+                Flush(recorder, DrawListRecorder.State.World);
+                Raylib.BeginBlendMode(BlendMode.Additive);
+            }
+            var texture = _textures.Get(system.Texture);
+            recorder?.KnowTexture(texture);
+            Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(Quads);
             for (var i = 0; i < particles.Length; i++)
             {
@@ -59,12 +66,18 @@ internal sealed class ParticleRenderer
             Rlgl.SetTexture(0);
             if (system.Additive)
             {
-                Rlgl.DrawRenderBatchActive();
+                Flush(recorder, DrawListRecorder.State.World | DrawListRecorder.State.Additive);
                 Raylib.EndBlendMode();
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush(recorder, DrawListRecorder.State.World);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Flush(DrawListRecorder? recorder, DrawListRecorder.State state)
+    {
+        if (recorder is { Recording: true }) recorder.Flush(state);
+        else Rlgl.DrawRenderBatchActive();
     }
 }

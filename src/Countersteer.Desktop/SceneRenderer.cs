@@ -60,18 +60,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Generated textures by name, shared with the UI painter.</summary>
     public TextureCache Textures => _textures;
 
+    /// <summary>Set for the one frame whose draw list is written for the bare baseline.</summary>
+    public DrawListRecorder? Recorder { get; set; }
+
     /// <summary>Draw calls and triangles of the last frame.</summary>
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>Milliseconds spent issuing the last frame's mesh draws.</summary>
+    public double MeshPassMilliseconds { get; private set; }
 
     public void Draw(Scene scene, int width, int height)
     {
         _frame++;
         DrawCalls = 0;
         Triangles = 0;
+        MeshPassMilliseconds = 0;
         var lighting = scene.Lighting;
         var camera = scene.ActiveCamera;
+        Recorder?.BeginFrame(ToColor(lighting.SkyHorizon));
         DrawSky(lighting, camera, width, height);
+        Flush(0);
         if (camera is null) return;
 
         var aspect = width / (float)Math.Max(height, 1);
@@ -85,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(CullFront);
+        Recorder?.SetCamera(Matrix4x4.Transpose(projection), Matrix4x4.Transpose(view));
 
         SetFrustum(view * projection);
         SetSceneUniforms(lighting, eye);
@@ -112,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Small things first: cars and props usually stand in front of the road and the ground, and
         // whatever the depth test rejects early is never shaded (software GL is fill-bound).
+        var passStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _opaque.AsSpan(0, opaqueCount).Sort(s_smallestFirst);
         for (var i = 0; i < opaqueCount; i++)
         {
@@ -130,13 +140,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.EnableDepthMask();
         }
+        MeshPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(passStart).TotalMilliseconds;
 
-        _particles.Draw(scene, eye, rotation);
-        Rlgl.DrawRenderBatchActive();
+        _particles.Draw(scene, eye, rotation, Recorder);
+        Flush(DrawListRecorder.State.World | DrawListRecorder.State.DepthWrite | DrawListRecorder.State.Cull);
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
 
         if (_frame % 120 == 0) ReleaseUnused();
+    }
+
+    private void Flush(DrawListRecorder.State state)
+    {
+        if (Recorder is { Recording: true } recorder) recorder.Flush(state);
+        else Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawSky(SceneLighting lighting, EngineCamera? camera, int width, int height)
@@ -216,12 +233,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locTexOffset, m.TextureOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locTexScale, m.TextureScale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locFlags, new Vector3(m.UseVertexColours ? 1 : 0, m.Unlit ? 1 : 0, m.Specular), ShaderUniformDataType.Vec3);
-        _material.Maps[0].Texture = _textures.Get(m.Texture);
+        var texture = _textures.Get(m.Texture);
+        _material.Maps[0].Texture = texture;
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         var world = Matrix4x4.Transpose(r.Transform.LocalToWorld);
         for (var i = 0; i < gpu.ChunkCount; i++)
         {
             var chunk = gpu.Chunk(i);
+            Recorder?.Mesh(gpu, i, texture, Rgba(m.Colour), world, DrawListRecorder.State.World
+                | (m.Transparent ? 0 : DrawListRecorder.State.DepthWrite) | (m.DoubleSided ? 0 : DrawListRecorder.State.Cull));
             Raylib.DrawMesh(chunk, _material, world);
             DrawCalls++;
             Triangles += chunk.TriangleCount;

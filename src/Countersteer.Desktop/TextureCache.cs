@@ -20,6 +20,9 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public Texture2D White { get; }
 
+    /// <summary>Every texture made so far.</summary>
+    public IEnumerable<Texture2D> Loaded => _textures.Values.Append(White);
+
     /// <summary>The texture of a name; plain white for null or an unknown name (reported once).</summary>
     public Texture2D Get(string? name)
     {
