@@ -57,6 +57,7 @@ public static class Program
         var times = new List<double>(frames);
         var perDraw = new List<double>(frames);
         var clock = Stopwatch.StartNew();
+        var cpuAtWarmUp = TimeSpan.Zero;
         for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             var start = clock.Elapsed.TotalMilliseconds;
@@ -69,10 +70,12 @@ public static class Program
                 Raylib.UnloadImage(image);
             }
             Raylib.EndDrawing();
+            if (f == warmUp - 1) cpuAtWarmUp = Environment.CpuUsage.TotalTime;
             if (f < warmUp) continue;
             times.Add(clock.Elapsed.TotalMilliseconds - start);
             perDraw.Add(player.MeshPassMilliseconds * 1000.0 / Math.Max(player.LastMeshDraws, 1));
         }
+        var cpu = (Environment.CpuUsage.TotalTime - cpuAtWarmUp).TotalMilliseconds / Math.Max(times.Count, 1);
         player.Dispose();
         Raylib.CloseWindow();
         times.Sort();
@@ -80,7 +83,7 @@ public static class Program
         double P(List<double> v, double q) => v[Math.Clamp((int)Math.Ceiling(q * v.Count) - 1, 0, v.Count - 1)];
         Console.WriteLine($"bare: {times.Count} frames after {warmUp} warm-up; frame ms p50 {P(times, 0.5):F2} p90 {P(times, 0.9):F2} " +
                           $"p99 {P(times, 0.99):F2}; {player.FrameCount} recorded frames in turn, mean {player.MeshDraws} mesh draws, {player.MeshTriangles} triangles, " +
-                          $"{player.ImmediateDraws} batch draws; {P(perDraw, 0.5):F1} us per draw");
+                          $"{player.ImmediateDraws} batch draws; {P(perDraw, 0.5):F1} us per draw; process cpu {cpu:F2} ms per frame");
         return 0;
     }
 }

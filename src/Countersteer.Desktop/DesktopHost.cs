@@ -104,7 +104,8 @@ internal sealed class DesktopHost : IDisposable
             // The recorded frame allocates for the file it writes: leave it out.
             if (recorder is null) _stats?.Add((now - frameStart) * 1000.0, allocated, _renderer.DrawCalls, _renderer.Triangles, _renderer.MeshPassMilliseconds);
             // Long stalls (a window drag, a debugger) would otherwise arrive as one huge step.
-            dt = (float)Math.Min(now - last, 0.25);
+            // A benchmark steps the game by a fixed 60th of a second, so every run draws the same frames.
+            dt = _options.Benchmark ? 1f / 60f : (float)Math.Min(now - last, 0.25);
             last = now;
             if (lastFrame) break;
         }

@@ -29,6 +29,7 @@ internal sealed unsafe class DrawListRecorder : IDisposable
     private readonly HashSet<uint> _used = new();
     // rlgl keeps the pointer, so the batch lives outside the managed heap.
     private RenderBatch* _batch;
+    private RenderBatch* _restore;
     private int _itemCount;
     private Matrix4x4 _projection, _view;
     private Color _clear;
@@ -42,8 +43,10 @@ internal sealed unsafe class DrawListRecorder : IDisposable
     /// <summary>Whether this frame is being recorded.</summary>
     public bool Recording { get; private set; }
 
-    public void BeginFrame(Color clear)
+    /// <summary>Starts recording a frame; <paramref name="restore"/> is the batch to go back to afterwards.</summary>
+    public void BeginFrame(Color clear, RenderBatch* restore)
     {
+        _restore = restore;
         Recording = true;
         _clear = clear;
         _itemCount = 0;
@@ -209,7 +212,7 @@ internal sealed unsafe class DrawListRecorder : IDisposable
     private void ReleaseBatch()
     {
         if (_batch == null) return;
-        Rlgl.SetRenderBatchActive(null);
+        Rlgl.SetRenderBatchActive(_restore);
         Rlgl.UnloadRenderBatch(*_batch);
         NativeMemory.Free(_batch);
         _batch = null;

@@ -9,11 +9,14 @@ internal sealed class FrameStats
     private readonly int[] _triangles;
     private readonly double[] _microsecondsPerDraw;
     private double _firstFrameMs = double.NaN;
+    private TimeSpan _cpuAtWarmUp;
     private double _longestLaterMs;
     private int _longestLaterFrame;
     private int _count;
     private readonly long[] _stageBytes = new long[4];
+    private readonly long[] _stageTicks = new long[4];
     private long _stageStart;
+    private long _stageStartTicks;
 
     /// <summary>Parts of a frame whose allocations are counted apart, to find a culprit.</summary>
     public enum Stage { Input, Engine, Render, UI }
@@ -24,6 +27,7 @@ internal sealed class FrameStats
     public void BeginFrame(long allocated, bool counted = true)
     {
         _stageStart = allocated;
+        _stageStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         _counted = counted;
     }
 
@@ -31,8 +35,14 @@ internal sealed class FrameStats
     public void Mark(Stage stage)
     {
         var now = GC.GetAllocatedBytesForCurrentThread();
-        if (_count >= WarmUpFrames && _counted) _stageBytes[(int)stage] += now - _stageStart;
+        var ticks = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_count >= WarmUpFrames && _counted)
+        {
+            _stageBytes[(int)stage] += now - _stageStart;
+            _stageTicks[(int)stage] += ticks - _stageStartTicks;
+        }
         _stageStart = now;
+        _stageStartTicks = ticks;
     }
 
     public FrameStats(int capacity = 100_000)
@@ -57,6 +67,7 @@ internal sealed class FrameStats
             _longestLaterMs = milliseconds;
             _longestLaterFrame = _count;
         }
+        if (_count == WarmUpFrames) _cpuAtWarmUp = Environment.CpuUsage.TotalTime;
         if (_count == _milliseconds.Length) return;
         _milliseconds[_count] = milliseconds;
         _allocated[_count] = allocatedBytes;
@@ -95,9 +106,18 @@ internal sealed class FrameStats
         var draws = Median(Array.ConvertAll(_drawCalls.AsSpan(start, n).ToArray(), d => (double)d));
         var tris = Median(Array.ConvertAll(_triangles.AsSpan(start, n).ToArray(), d => (double)d));
         var perDraw = Median(_microsecondsPerDraw.AsSpan(start, n));
+        // All the process's threads, the software rasteriser's included: steadier than wall time on a busy machine.
+        var cpu = (Environment.CpuUsage.TotalTime - _cpuAtWarmUp).TotalMilliseconds / n;
+        double StageMs(Stage stage) => _stageTicks[(int)stage] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / n;
+        var staged = StageMs(Stage.Input) + StageMs(Stage.Engine) + StageMs(Stage.Render) + StageMs(Stage.UI);
+        var mean = 0.0;
+        foreach (var t in times) mean += t;
+        mean /= n;
         return $"benchmark: {n} frames after {start} warm-up; frame ms p50 {P(0.5):F2} p90 {P(0.9):F2} p99 {P(0.99):F2} max {times[^1]:F2}; " +
                $"{1000 / P(0.5):F0} fps at the median; allocated bytes per frame mean {(double)total / n:F1} max {max} " +
                $"({framesAllocating} frames allocated; in all: input {_stageBytes[0]} B, engine {_stageBytes[1]} B, render {_stageBytes[2]} B, UI {_stageBytes[3]} B); last frame {drawCalls} draw calls, {triangles} triangles; " +
-               $"median {draws:F0} draw calls, {tris:F0} triangles, {perDraw:F1} us per draw";
+               $"median {draws:F0} draw calls, {tris:F0} triangles, {perDraw:F1} us per draw; process cpu {cpu:F2} ms per frame; " +
+               $"mean ms input {StageMs(Stage.Input):F2}, engine {StageMs(Stage.Engine):F2}, 3-D submit {StageMs(Stage.Render):F2}, " +
+               $"UI submit {StageMs(Stage.UI):F2}, present {mean - staged:F2}";
     }
 }
