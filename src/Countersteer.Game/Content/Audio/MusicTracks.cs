@@ -31,7 +31,7 @@ public static class MusicTracks
         new("redline", 126f, [52, 48, 55, 50], [true, false, false, false], false, true, s_warm, 59),
     };
 
-    private static readonly Lazy<AudioClip[]> s_tracks = new(() => Array.ConvertAll(s_songs, Compose));
+    private static readonly Lazy<AudioClip[]> s_tracks = new(ComposeAll);
 
     /// <summary>Every track, in the order the music container holds them. Waits for <see cref="Prepare"/> if it is under way.</summary>
     public static IReadOnlyList<AudioClip> All => s_tracks.Value;
@@ -43,6 +43,15 @@ public static class MusicTracks
     public static void Prepare()
     {
         if (!s_tracks.IsValueCreated) ThreadPool.QueueUserWorkItem(_ => _ = s_tracks.Value);
+    }
+
+    // Each song is composed on its own worker: a song reads only shared tables and its own seeded random, so the
+    // tracks come out the same and a scene that needs them waits for the longest one instead of all three.
+    private static AudioClip[] ComposeAll()
+    {
+        var tracks = new AudioClip[s_songs.Length];
+        Parallel.For(0, s_songs.Length, i => tracks[i] = Compose(s_songs[i]));
+        return tracks;
     }
 
     private static AudioClip Compose(Song song)
