@@ -30,7 +30,7 @@ public sealed class CountersteerGame : IGame
 
     public void Install(GameEngine engine)
     {
-        MusicTracks.Prepare();
+        MusicTracks.Prepare(Start.DataDirectory, engine.Log);
         engine.RegisterScene(SceneNames.Start, SplashScene.Build);
         engine.RegisterScene(SceneNames.DriveTest, scene => DriveTestScene.Build(scene, LotCar));
         engine.RegisterScene(SceneNames.DriveTestLoad, scene => DriveTestScene.BuildLoad(scene));
