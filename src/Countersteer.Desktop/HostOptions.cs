@@ -14,6 +14,7 @@ internal sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? InputScriptPath { get; init; }
     public bool Benchmark { get; init; }
+    public string? DrawListPath { get; init; }
     public bool Fullscreen { get; init; }
     public int? Car { get; init; }
     public bool Compete { get; init; }
@@ -29,6 +30,7 @@ internal sealed record HostOptions
           --screenshot PATH   save the last frame as a PNG (the folder must exist)
           --input FILE        replay a script of timed key and pointer events
           --benchmark         run uncapped and print frame-time percentiles at exit
+          --draw-list PATH    write the last frame's draw list for the bare frame-time baseline
           --fullscreen        start fullscreen (F11 toggles)
           --car N             start with car N selected, 1 to {CarCatalog.Cars.Count}
           --compete           a race opened with --scene has three computer drivers
@@ -67,6 +69,7 @@ internal sealed record HostOptions
                     "--screenshot" => options with { ScreenshotPath = ScreenshotFile(Value()) },
                     "--input" => options with { InputScriptPath = Value() },
                     "--benchmark" => options with { Benchmark = true },
+                    "--draw-list" => options with { DrawListPath = Value() },
                     "--fullscreen" => options with { Fullscreen = true },
                     "--car" => options with { Car = Number(1, CarCatalog.Cars.Count, $"a car number from 1 to {CarCatalog.Cars.Count}") },
                     "--compete" => options with { Compete = true },

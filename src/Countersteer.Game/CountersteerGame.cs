@@ -37,7 +37,7 @@ public sealed class CountersteerGame : IGame
 
     public void Install(GameEngine engine)
     {
-        MusicTracks.Prepare();
+        MusicTracks.Prepare(Start.DataDirectory, engine.Log);
         AdServices.Install(engine, Start);
         // A race opened straight from the command line drives the car asked for, in its catalogue paint, until
         // the garage makes a choice of its own.
