@@ -17,7 +17,7 @@ public class LotLoadFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runner = HeadlessRunner.Boot(new CountersteerGame(new GameStart(SceneNames.DriveTestLoad)));
+        _runner = HeadlessRunner.Boot(new CountersteerGame(new GameStart(SceneNames.DriveTestLoad)), keepLines: false);
         _runner.Step(300, 0.04f);
     }
 

@@ -1,14 +1,87 @@
 #!/usr/bin/env bash
-# Drawn frame time of a race's load: the host runs "drive-test-load" (the test lot with four cars sliding,
-# marks, smoke and flames, under the full race screen) uncapped at 1280x720
-# under Xvfb, and prints frame-time percentiles and the bytes allocated per frame after warm-up.
-# Goal: median under 10 ms, 0 bytes per frame. Needs xvfb-run and Mesa's GL drivers.
+# Drawn frame time of a scene against the bare-raylib floor, under Xvfb at 1280x720, uncapped.
+#
+#   RenderFrameTime.sh [--scene NAME | NAME] [--frames N] [--rounds R] [--launch] [-- more game options]
+#
+# Frame mode (default): the game runs the scene (default "drive-test-load": the test lot with four cars sliding,
+# marks, smoke and flames under the full race screen) and writes sixteen of its frames' draw lists; then
+# bench/Countersteer.BareFrame draws those same lists (same meshes, triangles, draw calls, particles and UI
+# geometry, one simple lit shader) and the game runs again, in turn, R rounds each. Prints every round, both
+# medians, their ratio, the game's bytes allocated per frame, its draw calls and the cost of one mesh draw in each.
+# Goal: ratio at most 1.2, 0 bytes per frame.
+#
+# Launch mode (--launch): R rounds in turn of the game started in the scene and a bare window; prints the first
+# frame's time after process start for both, their ratio, and the game's longest frame after its first.
+# Goal: ratio at most 1.5, no later frame over 100 ms.
+#
+# Needs xvfb-run and Mesa's GL drivers. The machine is shared: trust the medians of interleaved rounds, not one run.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-frames="${1:-1200}"
+
+scene=drive-test-load
+frames=1200
+rounds=3
+launch=0
+extra=()
+while [[ $# -gt 0 ]]; do
+  case "$1" in
+    --scene) scene="$2"; shift 2 ;;
+    --frames) frames="$2"; shift 2 ;;
+    --rounds) rounds="$2"; shift 2 ;;
+    --launch) launch=1; shift ;;
+    --) shift; extra=("$@"); break ;;
+    -h|--help) sed -n '2,17p' "$0"; exit 0 ;;
+    -*) echo "unknown option $1" >&2; exit 2 ;;
+    *) scene="$1"; shift ;;
+  esac
+done
+
 dotnet build src/Countersteer.Desktop -c Release -v quiet -nologo >/dev/null
-data=$(mktemp -d)
-trap 'rm -rf "$data"' EXIT
-xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet src/Countersteer.Desktop/bin/Release/net10.0/Countersteer.dll \
-  --scene drive-test-load --benchmark --frames "$frames" --data-dir "$data" 2>/dev/null | grep '^benchmark:'
+dotnet build bench/Countersteer.BareFrame -c Release -v quiet -nologo >/dev/null
+game=src/Countersteer.Desktop/bin/Release/net10.0/Countersteer.dll
+bare=bench/Countersteer.BareFrame/bin/Release/net10.0/Countersteer.BareFrame.dll
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+mkdir -p "$work/data"
+
+xvfb() { xvfb-run -a -s "-screen 0 1280x720x24" "$@" 2>/dev/null; }
+median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else print (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }'; }
+field() { grep -o "$1 [0-9.]*" | head -1 | awk '{ print $NF }'; }
+
+if [[ $launch -eq 1 ]]; then
+  : >"$work/game-first"; : >"$work/game-longest"; : >"$work/bare-first"
+  for ((r = 1; r <= rounds; r++)); do
+    out=$(xvfb dotnet "$game" --scene "$scene" --benchmark --frames "$frames" --data-dir "$work/data" "${extra[@]}" | grep '^launch:' || true)
+    b=$(xvfb dotnet "$bare" --first-frame | grep '^bare launch:' || true)
+    echo "round $r: game $out"
+    echo "round $r: $b"
+    echo "$out" | field 'first frame' >>"$work/game-first"
+    echo "$out" | field 'longest later frame' >>"$work/game-longest"
+    echo "$b" | field 'first frame' >>"$work/bare-first"
+  done
+  g=$(median <"$work/game-first"); b=$(median <"$work/bare-first"); worst=$(sort -g "$work/game-longest" | tail -1)
+  echo "launch of \"$scene\": first frame median game $g ms, bare window $b ms, ratio $(awk -v g="$g" -v b="$b" 'BEGIN { printf "%.2f", g / b }'); longest frame after the first $worst ms"
+  exit 0
+fi
+
+: >"$work/game-p50"; : >"$work/bare-p50"; : >"$work/bytes"; : >"$work/game-draw"; : >"$work/bare-draw"
+for ((r = 1; r <= rounds; r++)); do
+  record=()
+  [[ $r -eq 1 ]] && record=(--draw-list "$work/frame.dl")
+  out=$(xvfb dotnet "$game" --scene "$scene" --benchmark --frames "$frames" --data-dir "$work/data" "${record[@]}" "${extra[@]}" | grep '^benchmark:' || true)
+  [[ -n "$out" ]] || { echo "the game printed no figures for \"$scene\"" >&2; exit 1; }
+  echo "round $r: game $out"
+  echo "$out" | field 'p50' >>"$work/game-p50"
+  echo "$out" | field 'per frame mean' >>"$work/bytes"
+  echo "$out" | grep -o '[0-9.]* us per draw' | awk '{ print $1 }' >>"$work/game-draw"
+  draws=$(echo "$out" | grep -o 'median [0-9]* draw calls, [0-9]* triangles')
+  b=$(xvfb dotnet "$bare" --draw-list "$work/frame.dl" --frames "$frames" | grep '^bare:' || true)
+  [[ -n "$b" ]] || { echo "the bare baseline printed no figures" >&2; exit 1; }
+  echo "round $r: $b"
+  echo "$b" | field 'p50' >>"$work/bare-p50"
+  echo "$b" | grep -o '[0-9.]* us per draw' | awk '{ print $1 }' >>"$work/bare-draw"
+done
+g=$(median <"$work/game-p50"); b=$(median <"$work/bare-p50")
+echo "\"$scene\": frame ms median game $g, bare $b, ratio $(awk -v g="$g" -v b="$b" 'BEGIN { printf "%.2f", g / b }');" \
+  "bytes per frame $(sort -g "$work/bytes" | tail -1) (worst round); game $draws;" \
+  "per mesh draw game $(median <"$work/game-draw") us, bare $(median <"$work/bare-draw") us"

@@ -22,6 +22,8 @@ internal sealed class DesktopHost : IDisposable
     // Sleeps between polls of the window system while a frame waits for its time: a press this long is never lost.
     private const int PollMilliseconds = 1;
 
+    private const int FrameStatsWarmUp = 60;
+    private readonly DrawListRecorder? _drawList;
     private int _appliedFrameRate = int.MinValue;
     private double _frameSeconds;
     private int _appliedVSync = int.MinValue;
@@ -37,7 +39,8 @@ internal sealed class DesktopHost : IDisposable
         _ui.TextureLookup = _renderer.Textures.Get;
         _audio = RaylibAudioOutput.TryOpen(engine.Log);
         if (_audio is not null) engine.AudioOutput = _audio;
-        if (options.Benchmark) _stats = new FrameStats();
+        if (options.Benchmark) _stats = new FrameStats { WarmUpFrames = FrameStatsWarmUp };
+        if (options.DrawListPath is { } drawList) _drawList = new DrawListRecorder(drawList);
     }
 
     /// <summary>Opens the window; null when no window could be made.</summary>
@@ -68,7 +71,7 @@ internal sealed class DesktopHost : IDisposable
         while (true)
         {
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            _stats?.BeginFrame(allocatedBefore);
+            _stats?.BeginFrame(allocatedBefore, counted: !RecordsDrawList(frames + 1));
             var frameStart = clock.Elapsed.TotalSeconds;
             ApplyPacing();
 
@@ -89,10 +92,13 @@ internal sealed class DesktopHost : IDisposable
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             var scene = _engine.ActiveScene;
+            var recorder = RecordsDrawList(frames) ? _drawList : null;
+            _renderer.Recorder = recorder;
             _renderer.Draw(scene, width, height);
             _stats?.Mark(FrameStats.Stage.Render);
             _ui.Draw(scene, width, height);
             _stats?.Mark(FrameStats.Stage.UI);
+            recorder?.EndFrame();
             // Counted here, so saving the last frame's picture does not show as a frame's allocation.
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (lastFrame && _options.ScreenshotPath is { } path)
@@ -107,13 +113,20 @@ internal sealed class DesktopHost : IDisposable
             WaitForFrameEnd(clock, frameStart);
 
             var now = clock.Elapsed.TotalSeconds;
-            _stats?.Add((now - frameStart) * 1000.0, allocated);
+            // The recorded frame allocates for the file it writes: leave it out.
+            if (recorder is null) _stats?.Add((now - frameStart) * 1000.0, allocated, _renderer.DrawCalls, _renderer.Triangles, _renderer.MeshPassMilliseconds);
             // Long stalls (a window drag, a debugger) would otherwise arrive as one huge step.
-            dt = (float)Math.Min(now - last, 0.25);
+            // A benchmark steps the game by a fixed 60th of a second, so every run draws the same frames.
+            dt = _options.Benchmark ? 1f / 60f : (float)Math.Min(now - last, 0.25);
             last = now;
             if (lastFrame) break;
         }
-        if (_stats is not null) Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
+        if (_drawList is not null) SaveDrawList(_engine.ActiveScene);
+        if (_stats is not null)
+        {
+            Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
+            Console.WriteLine(_stats.LaunchReport());
+        }
         _engine.Log.Info($"closing after {frames} frames");
         return exitCode;
     }
@@ -137,6 +150,23 @@ internal sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlFinish();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    // Sixteen frames spread over the measured part of the run, so the baseline sees the views the game drew.
+    private bool RecordsDrawList(int frame)
+    {
+        if (_drawList is null || frame <= FrameStatsWarmUp) return false;
+        var interval = Math.Max(1, ((_options.Frames ?? 1200) - FrameStatsWarmUp) / 16);
+        return (frame - FrameStatsWarmUp) % interval == 0;
+    }
+
+    private void SaveDrawList(Scene scene)
+    {
+        foreach (var texture in _renderer.Textures.Loaded) _drawList!.KnowTexture(texture);
+        _drawList!.KnowTexture(_ui.FontTexture);
+        _drawList.Save(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scene.Lighting.SunDirection);
+        _drawList.Dispose();
+        _renderer.Recorder = null;
     }
 
     private void ToggleFullscreen()
@@ -200,6 +230,7 @@ internal sealed class DesktopHost : IDisposable
         _engine.AudioOutput = Countersteer.Engine.Audio.NullAudioOutput.Instance;
         _ui.Dispose();
         _input.Dispose();
+        _drawList?.Dispose();
         _renderer.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();

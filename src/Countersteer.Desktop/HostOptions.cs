@@ -15,9 +15,11 @@ internal sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? InputScriptPath { get; init; }
     public bool Benchmark { get; init; }
+    public string? DrawListPath { get; init; }
     public bool Fullscreen { get; init; }
     public int? Car { get; init; }
     public GraphicsPreset? Graphics { get; init; }
+    public bool Compete { get; init; }
     public bool Help { get; init; }
 
     public static string Usage { get; } = $"""
@@ -30,9 +32,11 @@ internal sealed record HostOptions
           --screenshot PATH   save the last frame as a PNG (the folder must exist)
           --input FILE        replay a script of timed key and pointer events
           --benchmark         run uncapped and print frame-time percentiles at exit
+          --draw-list PATH    write the last frame's draw list for the bare frame-time baseline
           --fullscreen        start fullscreen (F11 toggles)
           --car N             start with car N selected, 1 to {CarCatalog.Cars.Count}
           --graphics PRESET   low, medium or high (kept for later runs)
+          --compete           a race opened with --scene has three computer drivers
           --help              show this text
         """;
 
@@ -68,9 +72,11 @@ internal sealed record HostOptions
                     "--screenshot" => options with { ScreenshotPath = ScreenshotFile(Value()) },
                     "--input" => options with { InputScriptPath = Value() },
                     "--benchmark" => options with { Benchmark = true },
+                    "--draw-list" => options with { DrawListPath = Value() },
                     "--fullscreen" => options with { Fullscreen = true },
                     "--car" => options with { Car = Number(1, CarCatalog.Cars.Count, $"a car number from 1 to {CarCatalog.Cars.Count}") },
                     "--graphics" => options with { Graphics = Preset(Value()) },
+                    "--compete" => options with { Compete = true },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };

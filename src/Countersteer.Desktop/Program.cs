@@ -46,7 +46,7 @@ public static class Program
             return 1;
         }
 
-        var game = new CountersteerGame(new GameStart(options.Scene, options.Car, options.Seed, dataDirectory, options.Frames, options.Graphics));
+        var game = new CountersteerGame(new GameStart(options.Scene, options.Car, options.Seed, dataDirectory, options.Frames, options.Compete, options.Graphics));
         using var engine = new GameEngine(new KeyValueStore(log, Path.Combine(dataDirectory, "progress.json")), log, options.Seed);
         engine.Services = new DesktopSystemServices(engine);
         game.Install(engine);

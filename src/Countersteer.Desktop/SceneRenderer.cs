@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Countersteer.Engine;
 using Countersteer.Engine.Rendering;
 using Raylib_cs;
@@ -10,17 +12,21 @@ using Shader = Raylib_cs.Shader;
 namespace Countersteer.Desktop;
 
 /// <summary>
-/// Draws a scene's 3-D view: the sky gradient, opaque meshes, transparent meshes back to front,
-/// then particles, all through the lit shader and the active camera. Allocates nothing per frame
-/// once every mesh and texture in view has been uploaded.
+/// Draws a scene's 3-D view: opaque meshes grouped by program and texture, the sky gradient into whatever they
+/// left uncovered, transparent meshes back to front, then particles. Matte surfaces go through the diffuse
+/// program, glossy ones through the glossy program. Allocates nothing per frame once every mesh and texture in view
+/// has been uploaded.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int Quads = 0x0007;
+    // Just inside the far plane, so the sky fills only what no surface has covered.
+    private const float SkyDepth = 0.99999f;
 
-    private readonly Shader _shader;
-    private Raylib_cs.Material _material;
+    private readonly SurfaceProgram _diffuse;
+    private readonly SurfaceProgram _glossy;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineMesh, int> _lastUsed = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
@@ -28,52 +34,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles;
     // Cached delegates: sorting through an IComparer makes a new delegate on every call.
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> s_farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
-    private static readonly Comparison<(float Size, MeshRenderer Renderer)> s_smallestFirst = (a, b) => a.Size.CompareTo(b.Size);
+    private static readonly Comparison<(long Key, MeshRenderer Renderer)> s_byKey = (a, b) => a.Key.CompareTo(b.Key);
     private (float Distance, MeshRenderer Renderer)[] _transparent = new (float, MeshRenderer)[64];
-    private (float Size, MeshRenderer Renderer)[] _opaque = new (float, MeshRenderer)[256];
+    private (long Key, MeshRenderer Renderer)[] _opaque = new (long, MeshRenderer)[256];
     private int _frame;
     private readonly Vector4[] _frustum = new Vector4[6];
-
-    private readonly int _locBaseColour, _locEmission, _locSunDirection, _locSunColour, _locAmbient,
-        _locFogColour, _locFog, _locViewPosition, _locFlags, _locTexOffset, _locTexScale;
+    // Several vertex buffers for rlgl's batch, used in turn: refilling the buffer the software rasteriser is still
+    // reading stalls until it has drawn everything before it, and the sky, particles and UI flush in one frame.
+    private const int BatchBuffers = 12;
+    private const int BatchElements = 4096;
+    private readonly RenderBatch* _batch;
 
     public SceneRenderer(Log log)
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the lit shader did not compile");
-        _locBaseColour = Raylib.GetShaderLocation(_shader, "baseColour");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locSunDirection = Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColour = Raylib.GetShaderLocation(_shader, "sunColour");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locFogColour = Raylib.GetShaderLocation(_shader, "fogColour");
-        _locFog = Raylib.GetShaderLocation(_shader, "fog");
-        _locViewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locFlags = Raylib.GetShaderLocation(_shader, "flags");
-        _locTexOffset = Raylib.GetShaderLocation(_shader, "texOffset");
-        _locTexScale = Raylib.GetShaderLocation(_shader, "texScale");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _diffuse = new SurfaceProgram("diffuse", Shaders.DiffuseVertex, Shaders.DiffuseFragment);
+        _glossy = new SurfaceProgram("glossy", Shaders.GlossyVertex, Shaders.GlossyFragment);
         _textures = new TextureCache(log);
         _particles = new ParticleRenderer(_textures);
+        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
+        Rlgl.SetRenderBatchActive(_batch);
     }
+
+    /// <summary>The batch everything immediate (sky, particles, UI) goes through.</summary>
+    public RenderBatch* Batch => _batch;
 
     /// <summary>Generated textures by name, shared with the UI painter.</summary>
     public TextureCache Textures => _textures;
 
+    /// <summary>Set for the frames whose draw lists are written for the bare baseline.</summary>
+    public DrawListRecorder? Recorder { get; set; }
+
     /// <summary>Draw calls and triangles of the last frame.</summary>
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>Milliseconds spent issuing the last frame's mesh draws.</summary>
+    public double MeshPassMilliseconds { get; private set; }
 
     public void Draw(Scene scene, int width, int height)
     {
         _frame++;
         DrawCalls = 0;
         Triangles = 0;
+        MeshPassMilliseconds = 0;
         var lighting = scene.Lighting;
         var camera = scene.ActiveCamera;
-        DrawSky(lighting, camera, width, height);
-        if (camera is null) return;
+        Recorder?.BeginFrame(ToColor(lighting.SkyHorizon), _batch);
+        if (camera is null)
+        {
+            // Nothing in 3-D: the gradient alone covers the screen.
+            Raylib.ClearBackground(ToColor(lighting.SkyHorizon));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(lighting.SkyTop), ToColor(lighting.SkyHorizon));
+            Flush(0);
+            return;
+        }
 
         var aspect = width / (float)Math.Max(height, 1);
         var eye = camera.Transform.Position;
@@ -81,14 +95,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = ViewMath.View(eye, rotation);
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
 
+        // The sky and the scene repaint every pixel, so only depth needs clearing.
+        if (DepthClear.Available) DepthClear.Clear();
+        else Raylib.ClearBackground(ToColor(lighting.SkyHorizon));
         // BeginMode3D pushes the 2-D projection so EndMode3D can restore it; the matrices are then replaced by ours.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(CullFront);
+        Recorder?.SetCamera(Matrix4x4.Transpose(projection), Matrix4x4.Transpose(view));
 
         SetFrustum(view * projection);
-        SetSceneUniforms(lighting, eye);
+        _diffuse.SetScene(lighting, eye);
+        _glossy.SetScene(lighting, eye);
         var transparentCount = 0;
         var opaqueCount = 0;
         var renderers = scene.Renderers;
@@ -108,20 +127,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (opaqueCount == _opaque.Length) Array.Resize(ref _opaque, opaqueCount * 2);
-            _opaque[opaqueCount++] = (r.Mesh.Bounds.Size.LengthSquared(), r);
+            _opaque[opaqueCount++] = (OpaqueKey(r), r);
         }
 
-        // Small things first: cars and props usually stand in front of the road and the ground, and
-        // whatever the depth test rejects early is never shaded (software GL is fill-bound).
-        _opaque.AsSpan(0, opaqueCount).Sort(s_smallestFirst);
+        var passStart = Stopwatch.GetTimestamp();
+        _opaque.AsSpan(0, opaqueCount).Sort(s_byKey);
         for (var i = 0; i < opaqueCount; i++)
         {
             DrawRenderer(_opaque[i].Renderer);
             _opaque[i] = default;
         }
+        var passTicks = Stopwatch.GetTimestamp() - passStart;
+
+        DrawSky(lighting, Matrix4x4.Invert(view * projection, out var unproject) ? unproject : Matrix4x4.Identity, camera, width, height);
 
         if (transparentCount > 0)
         {
+            passStart = Stopwatch.GetTimestamp();
             _transparent.AsSpan(0, transparentCount).Sort(s_farthestFirst);
             Rlgl.DisableDepthMask();
             for (var i = 0; i < transparentCount; i++)
@@ -130,34 +152,85 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent[i] = default;
             }
             Rlgl.EnableDepthMask();
+            passTicks += Stopwatch.GetTimestamp() - passStart;
         }
+        MeshPassMilliseconds = passTicks * 1000.0 / Stopwatch.Frequency;
 
-        _particles.Draw(scene, eye, rotation);
-        Rlgl.DrawRenderBatchActive();
+        _particles.Draw(scene, eye, rotation, Recorder);
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
 
         if (_frame % 120 == 0) ReleaseUnused();
     }
 
-    private void DrawSky(SceneLighting lighting, EngineCamera? camera, int width, int height)
+    /// <summary>
+    /// Glossy program first, then by texture, then small things first within each: cars and props usually stand in
+    /// front of the road and the ground, and whatever the depth test rejects early is never shaded.
+    /// </summary>
+    private long OpaqueKey(MeshRenderer r)
+    {
+        var m = r.Material!;
+        long program = m.Specular > 0 ? 0 : 1;
+        long texture = _textures.Get(m.Texture).Id & 0xFFFF;
+        var size = r.Mesh!.Bounds.Size.LengthSquared();
+        // A float's bits order like the float for positive values; the top bits are enough to sort by size.
+        long sizeBits = (BitConverter.SingleToInt32Bits(size) >>> 8) & 0xFFFFFF;
+        return program << 48 | texture << 24 | sizeBits;
+    }
+
+    private void Flush(DrawListRecorder.State state)
+    {
+        if (Recorder is { Recording: true } recorder) recorder.Flush(state);
+        else Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// The sky gradient on the far plane, top of the screen to the horizon and the horizon's colour below it, drawn
+    /// after the opaque surfaces so the depth test spares every pixel they cover.
+    /// </summary>
+    private void DrawSky(SceneLighting lighting, Matrix4x4 unproject, EngineCamera camera, int width, int height)
     {
         var horizon = height * 0.55f;
-        if (camera is not null)
+        var forward = camera.Transform.Forward;
+        forward.Y = 0;
+        if (forward.LengthSquared() > 1e-6f)
         {
-            var forward = camera.Transform.Forward;
-            forward.Y = 0;
-            if (forward.LengthSquared() > 1e-6f)
-            {
-                var far = camera.Transform.Position + Vector3.Normalize(forward) * camera.Far * 0.5f;
-                var onScreen = camera.WorldToScreen(far, width, height);
-                if (onScreen.Z > 0 && float.IsFinite(onScreen.Y)) horizon = onScreen.Y;
-            }
+            var far = camera.Transform.Position + Vector3.Normalize(forward) * camera.Far * 0.5f;
+            var onScreen = camera.WorldToScreen(far, width, height);
+            if (onScreen.Z > 0 && float.IsFinite(onScreen.Y)) horizon = onScreen.Y;
         }
-        var h = (int)Math.Clamp(horizon, height * 0.05f, height);
-        // Clearing is cheap; the gradient is drawn only where sky shows above the horizon.
-        Raylib.ClearBackground(ToColor(lighting.SkyHorizon));
-        Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(lighting.SkyTop), ToColor(lighting.SkyHorizon));
+        var h = Math.Clamp(horizon, height * 0.05f, height);
+        var horizonNdc = 1f - 2f * (int)h / Math.Max(height, 1);
+        var top = ToColor(lighting.SkyTop);
+        var low = ToColor(lighting.SkyHorizon);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_textures.White.Id);
+        Rlgl.Begin(Quads);
+        SkyBand(unproject, 1f, horizonNdc, top, low);
+        if (horizonNdc > -1f) SkyBand(unproject, horizonNdc, -1f, low, low);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Flush(DrawListRecorder.State.World | DrawListRecorder.State.DepthWrite);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void SkyBand(Matrix4x4 unproject, float upper, float lower, Color upperColour, Color lowerColour)
+    {
+        Rlgl.Color4ub(upperColour.R, upperColour.G, upperColour.B, 255);
+        Rlgl.TexCoord2f(0, 0);
+        SkyVertex(unproject, -1f, upper);
+        Rlgl.Color4ub(lowerColour.R, lowerColour.G, lowerColour.B, 255);
+        SkyVertex(unproject, -1f, lower);
+        SkyVertex(unproject, 1f, lower);
+        Rlgl.Color4ub(upperColour.R, upperColour.G, upperColour.B, 255);
+        SkyVertex(unproject, 1f, upper);
+    }
+
+    private static void SkyVertex(Matrix4x4 unproject, float x, float y)
+    {
+        var p = Vector4.Transform(new Vector4(x, y, SkyDepth, 1f), unproject);
+        Rlgl.Vertex3f(p.X / p.W, p.Y / p.W, p.Z / p.W);
     }
 
     /// <summary>The six planes of the view volume, normals pointing in (rows of the clip transform combined).</summary>
@@ -197,33 +270,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void SetSceneUniforms(SceneLighting l, Vector3 eye)
-    {
-        Raylib.SetShaderValue(_shader, _locSunDirection, Vector3.Normalize(l.SunDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColour, Rgb(l.SunColour), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(l.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColour, Rgb(l.FogColour), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFog, new Vector3(l.FogStart, l.FogEnd, l.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPosition, eye, ShaderUniformDataType.Vec3);
-    }
-
     private void DrawRenderer(MeshRenderer r)
     {
         var gpu = Upload(r.Mesh!);
         if (gpu.ChunkCount == 0) return;
         var m = r.Material!;
-        Raylib.SetShaderValue(_shader, _locBaseColour, Rgba(m.Colour), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locEmission, Rgba(m.Emission), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locTexOffset, m.TextureOffset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locTexScale, m.TextureScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locFlags, new Vector3(m.UseVertexColours ? 1 : 0, m.Unlit ? 1 : 0, m.Specular), ShaderUniformDataType.Vec3);
-        _material.Maps[0].Texture = _textures.Get(m.Texture);
+        var program = m.Specular > 0 ? _glossy : _diffuse;
+        program.SetMaterial(m);
+        var texture = _textures.Get(m.Texture);
+        program.Material.Maps[0].Texture = texture;
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         var world = Matrix4x4.Transpose(r.Transform.LocalToWorld);
         for (var i = 0; i < gpu.ChunkCount; i++)
         {
             var chunk = gpu.Chunk(i);
-            Raylib.DrawMesh(chunk, _material, world);
+            Recorder?.Mesh(gpu, i, texture, Rgba(m.Colour), world, DrawListRecorder.State.World
+                | (m.Transparent ? 0 : DrawListRecorder.State.DepthWrite) | (m.DoubleSided ? 0 : DrawListRecorder.State.Cull));
+            Raylib.DrawMesh(chunk, program.Material, world);
             DrawCalls++;
             Triangles += chunk.TriangleCount;
         }
@@ -255,7 +318,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _stale.Clear();
     }
 
-    private static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
     private static Vector4 Rgba(Colour c) => new(c.R, c.G, c.B, c.A);
 
     public static Color ToColor(Colour c) => new(
@@ -267,6 +329,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var gpu in _meshes.Values) gpu.Dispose();
         _meshes.Clear();
         _textures.Dispose();
-        Raylib.UnloadShader(_shader);
+        _diffuse.Dispose();
+        _glossy.Dispose();
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
     }
 }

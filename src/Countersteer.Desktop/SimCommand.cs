@@ -103,8 +103,8 @@ internal static class SimCommand
             }
             if (scene is null) throw new FormatException("--scene is needed");
             if (recordPath is not null && (!keyboard || runs != 1)) throw new FormatException("--record-keys needs --keyboard and a single run");
-            if (!CountersteerGame.RaceScenes.Contains(scene))
-                throw new FormatException($"'{scene}' is not a race scene; race scenes: {string.Join(", ", CountersteerGame.RaceScenes)}");
+            if (!CountersteerGame.SimulatorScenes.Contains(scene))
+                throw new FormatException($"'{scene}' is not a race scene; race scenes: {string.Join(", ", CountersteerGame.SimulatorScenes)}");
         }
         catch (FormatException e)
         {

@@ -4,21 +4,31 @@ using Raylib_cs;
 
 namespace Countersteer.Desktop;
 
-/// <summary>GPU textures of the texture library's names, generated on first use.</summary>
+/// <summary>
+/// GPU textures of the texture library's names. Every name's pixels are generated at start on worker threads, so the
+/// first frame of a scene uploads them instead of computing them; a texture is uploaded on first use.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Log _log;
     private int _libraryVersion = TextureLibrary.Version;
+    private readonly Dictionary<string, (TextureDescription Description, Task<Rgba8[]> Pixels)> _pending = new(StringComparer.Ordinal);
 
     public TextureCache(Log log)
     {
         _log = log;
-        White = Create(new TextureDescription(TexturePattern.Solid, Colour.White, Colour.White, Size: 4));
+        foreach (var name in TextureLibrary.Names)
+            if (TextureLibrary.TryGet(name, out var d))
+                _pending[name] = (d, Task.Run(() => TextureGenerator.Generate(d)));
+        White = Create(new TextureDescription(TexturePattern.Solid, Colour.White, Colour.White, Size: 4), null);
     }
 
     public Texture2D White { get; }
+
+    /// <summary>Every texture made so far.</summary>
+    public IEnumerable<Texture2D> Loaded => _textures.Values.Append(White);
 
     /// <summary>The texture of a name; plain white for null or an unknown name (reported once).</summary>
     public Texture2D Get(string? name)
@@ -37,14 +47,16 @@ internal sealed unsafe class TextureCache : IDisposable
             if (_reported.Add(name)) _log.Warning($"No texture named \"{name}\"; drawing it white");
             return White;
         }
-        texture = Create(description);
+        // Pixels made at start are used only if the description is still the one they were made from.
+        var ready = _pending.Remove(name, out var pending) && pending.Description == description ? pending.Pixels.Result : null;
+        texture = Create(description, ready);
         _textures[name] = texture;
         return texture;
     }
 
-    private static Texture2D Create(TextureDescription description)
+    private static Texture2D Create(TextureDescription description, Rgba8[]? pixels)
     {
-        var pixels = TextureGenerator.Generate(description);
+        pixels ??= TextureGenerator.Generate(description);
         var size = Math.Max(description.Size, 1);
         var image = new Image
         {

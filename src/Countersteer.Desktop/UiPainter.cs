@@ -44,6 +44,9 @@ internal sealed unsafe class UiPainter : IDisposable
     /// <summary>Resolves an image's texture name (the host's texture cache); unset, or a texture id of 0, draws the image's shape in its colour.</summary>
     public Func<string, Texture2D>? TextureLookup { get; set; }
 
+    /// <summary>The glyph atlas the text is drawn from.</summary>
+    public Texture2D FontTexture => _font.Texture;
+
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
 

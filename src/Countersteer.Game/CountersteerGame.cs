@@ -29,15 +29,20 @@ public sealed class CountersteerGame : IGame
     /// <summary>The scenes that hold a race, the ones the simulator can run.</summary>
     public static IReadOnlyList<string> RaceScenes { get; } = [SceneNames.Stadium, SceneNames.Dust, SceneNames.Arena];
 
+    /// <summary>Every scene with a race manager, the tutorial included: what the simulator can run.</summary>
+    public static IReadOnlyList<string> SimulatorScenes { get; } = [.. RaceScenes, SceneNames.FirstTime];
+
     /// <summary>The car the test lot drives: <see cref="GameStart.Car"/> (1 to 20), else the first.</summary>
     public CarDefinition LotCar => CarCatalog.Cars[Math.Clamp(Start.Car ?? 1, 1, CarCatalog.Cars.Count) - 1];
 
     public void Install(GameEngine engine)
     {
-        MusicTracks.Prepare();
+        MusicTracks.Prepare(Start.DataDirectory, engine.Log);
+        AdServices.Install(engine, Start);
         // A race opened straight from the command line drives the car asked for, in its catalogue paint, until
         // the garage makes a choice of its own.
         if (Start.Car is not null) MainMenuHandler.currentCar = Math.Clamp(Start.Car.Value, 1, CarCatalog.Cars.Count) - 1;
+        if (Start.Compete) MainMenuHandler.isBot = true;
         if (MainMenuHandler.carColor.A == 0f) MainMenuHandler.carColor = CarCatalog.Cars[MainMenuHandler.currentCar].Paint;
         OpponentLayers.Configure(engine.Physics.Layers);
         engine.RegisterScene(SceneNames.Start, SplashScene.Build);
@@ -46,8 +51,7 @@ public sealed class CountersteerGame : IGame
         engine.RegisterScene(SceneNames.Axes, AxesScene.Build);
         foreach (var name in RaceScenes) engine.RegisterScene(name, scene => RaceScene.Build(scene, name));
         engine.RegisterScene(SceneNames.Garage, scene => GarageScene.Build(scene));
-        // Until the tutorial run exists, the first run leads to the test lot.
-        engine.RegisterScene(SceneNames.FirstTime, scene => DriveTestScene.Build(scene, LotCar));
+        engine.RegisterScene(SceneNames.FirstTime, FirstTimeScene.Build);
         engine.RegisterScene(SceneNames.Loading, LoadingScene.Build);
 
         GameServices.Install(engine, Start.DataDirectory);
@@ -70,5 +74,7 @@ public sealed class CountersteerGame : IGame
         LoadingScript.Home = false;
         GameServices.Reset();
         GraphicsSettings.Reset();
+        AddsManager.ResetShared();
+        VideoAddsManager.Instance = null;
     }
 }

@@ -81,6 +81,52 @@ public class HostEndToEndTests
         }
     }
 
+    // A race left for home from its pause menu, with the video network offline: the interstitial card covers the
+    // garage until its close button is clicked.
+    [WindowFact]
+    public void Returning_home_shows_an_ad_card_over_the_garage_that_the_close_button_takes_away()
+    {
+        var folder = TempFolder();
+        try
+        {
+            // The share of the card's rectangle in the card's own dark colour.
+            double CardCover(int frames, bool click)
+            {
+                var data = Path.Combine(folder, "data" + frames);
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, "ads.json"), """{ "secondNetworkOnline": false }""");
+                var script = Path.Combine(folder, "home" + frames + ".txt");
+                File.WriteAllText(script, "75 key-down P\n77 key-up P\n90 pointer-down 640 498\n92 pointer-up 640 498\n"
+                    + (click ? "200 pointer-down 640 578\n202 pointer-up 640 578\n" : ""));
+                var shot = Path.Combine(folder, "home" + frames + ".png");
+                var (exit, _, errors) = HostProcess.Run(
+                    ["--scene", "stadium", "--frames", frames.ToString(), "--input", script, "--screenshot", shot, "--data-dir", data, "--seed", "2"],
+                    underXvfb: true);
+                Assert.True(exit == 0, $"exit {exit}: {errors}");
+                Assert.Contains("scene \"Garage\" loaded", File.ReadAllText(Path.Combine(data, "countersteer.log")));
+                var png = Png.Read(shot);
+                int card = 0, samples = 0;
+                for (var y = 100; y < 620; y += 4)
+                for (var x = 200; x < 1080; x += 4)
+                {
+                    var (r, g, b) = png.Pixel(x, y);
+                    samples++;
+                    if (Math.Abs(r - 18) <= 4 && Math.Abs(g - 20) <= 4 && Math.Abs(b - 28) <= 4) card++;
+                }
+                return (double)card / samples;
+            }
+
+            var shown = CardCover(190, click: false);
+            Assert.True(shown > 0.5, $"the card covers {shown:P0} of its place");
+            var closed = CardCover(230, click: true);
+            Assert.True(closed < 0.1, $"after its close button, {closed:P0} of the card is still there");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void A_replayed_script_presses_keys_like_a_player()
     {
@@ -88,14 +134,12 @@ public class HostEndToEndTests
         try
         {
             var script = Path.Combine(folder, "keys.txt");
-            // The title hands over to the lot after 3 s (at most 180 frames at its 60 a second); then gas, and F11
-            // there and back.
-            File.WriteAllText(script, "# drive off, going fullscreen and back\n240 key-down W\n250 key-down F11\n251 key-up F11\n270 key-down F11\n271 key-up F11\n");
+            File.WriteAllText(script, "# drive off, going fullscreen and back\n10 key-down W\n20 key-down F11\n21 key-up F11\n40 key-down F11\n41 key-up F11\n");
             var data = Path.Combine(folder, "data");
-            var (exit, _, errors) = HostProcess.Run(["--frames", "340", "--input", script, "--data-dir", data], underXvfb: true);
+            var (exit, _, errors) = HostProcess.Run(["--scene", "drive-test", "--frames", "100", "--input", script, "--data-dir", data], underXvfb: true);
             Assert.True(exit == 0, $"exit {exit}: {errors}");
             var log = File.ReadAllText(Path.Combine(data, "countersteer.log"));
-            Assert.Contains("scene \"Start\" loaded", log);
+            Assert.Contains("scene \"drive-test\" loaded", log);
             Assert.True(log.IndexOf("fullscreen on", StringComparison.Ordinal) < log.IndexOf("fullscreen off", StringComparison.Ordinal), log);
             var drove = System.Text.RegularExpressions.Regex.Match(log, @"the car drove (\d+) m, top speed (\d+) km/h");
             Assert.True(drove.Success, log);

@@ -7,12 +7,12 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var args = "--scene drive-test --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --fullscreen --car 3 --graphics HIGH".Split(' ');
+        var args = "--scene drive-test --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --draw-list frames.dl --fullscreen --car 3 --graphics HIGH".Split(' ');
         Assert.True(HostOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(new HostOptions
         {
             Scene = "drive-test", DataDirectory = "/tmp/d", Seed = -7, Frames = 120, ScreenshotPath = "out.png",
-            InputScriptPath = "keys.txt", Benchmark = true, Fullscreen = true, Car = 3, Graphics = Game.Menu.GraphicsPreset.High,
+            InputScriptPath = "keys.txt", Benchmark = true, DrawListPath = "frames.dl", Fullscreen = true, Car = 3, Graphics = Game.Menu.GraphicsPreset.High,
         }, o);
     }
 

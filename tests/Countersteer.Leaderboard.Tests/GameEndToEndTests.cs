@@ -9,6 +9,7 @@ using Countersteer.Game.Services;
 namespace Countersteer.Leaderboard.Tests;
 
 /// <summary>The game, headless, pointed by its settings file at the real service on a loopback port.</summary>
+[Collection("the game's process-wide state")]
 public sealed class GameEndToEndTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -13,6 +13,8 @@ public sealed class Log : IDisposable
     private readonly object _gate = new();
     private StreamWriter? _file;
     private long _fileBytes;
+    // The line is put together here, not in a new string: some lines are written every frame.
+    private char[] _line = new char[256];
 
     public bool WriteToStandardError { get; set; } = true;
 
@@ -49,7 +51,10 @@ public sealed class Log : IDisposable
     }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
+    /// <summary>A line from a caller's buffer: nothing is allocated unless someone listens to <see cref="Written"/>.</summary>
+    public void Debug(ReadOnlySpan<char> message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Information, message);
+    public void Info(ReadOnlySpan<char> message) => Write(LogLevel.Information, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
@@ -58,19 +63,46 @@ public sealed class Log : IDisposable
     {
         if (!IsEnabled(level)) return;
         Written?.Invoke(level, message);
+        WriteOut(level, message);
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (!IsEnabled(level)) return;
+        Written?.Invoke(level, message.ToString());
+        WriteOut(level, message);
+    }
+
+    private void WriteOut(LogLevel level, ReadOnlySpan<char> message)
+    {
         var toConsole = WriteToStandardError && level >= ConsoleLevel;
         if (!toConsole && _file is null) return;
-        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Label(level)} {message}";
         string? failure;
         lock (_gate)
         {
+            var line = Compose(DateTime.Now, Label(level), message);
             if (toConsole) WriteToConsole(line);
             failure = _file is null ? null : WriteToFile(line);
         }
         if (failure is not null) Error(failure);
     }
 
-    private void WriteToConsole(string line)
+    /// <summary>"yyyy-MM-dd HH:mm:ss.fff label message" in the reused buffer.</summary>
+    private ReadOnlySpan<char> Compose(DateTime time, string label, ReadOnlySpan<char> message)
+    {
+        var length = 23 + 1 + label.Length + 1 + message.Length;
+        if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+        var span = _line.AsSpan();
+        time.TryFormat(span, out var n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        span[n++] = ' ';
+        label.CopyTo(span[n..]);
+        n += label.Length;
+        span[n++] = ' ';
+        message.CopyTo(span[n..]);
+        return span[..(n + message.Length)];
+    }
+
+    private void WriteToConsole(ReadOnlySpan<char> line)
     {
         try
         {
@@ -84,7 +116,7 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>Appends a line, starting a new file first if it would pass the size limit. Returns why it failed, if it did.</summary>
-    private string? WriteToFile(string line)
+    private string? WriteToFile(ReadOnlySpan<char> line)
     {
         var bytes = Encoding.UTF8.GetByteCount(line) + 1;
         try

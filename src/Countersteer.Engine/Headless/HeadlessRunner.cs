@@ -6,11 +6,20 @@ namespace Countersteer.Engine;
 /// </summary>
 public sealed class HeadlessRunner : IDisposable
 {
-    public HeadlessRunner(int seed = 1, KeyValueStore? store = null, Log? log = null)
+    /// <param name="keepLines">Collect the log's lines in <see cref="Lines"/>; off for benchmarks, where a line that
+    /// changes every frame would be a string every frame.</param>
+    public HeadlessRunner(int seed = 1, KeyValueStore? store = null, Log? log = null, bool keepLines = true)
     {
         log ??= new Log { WriteToStandardError = false };
         Engine = new GameEngine(store ?? new KeyValueStore(log), log, seed);
-        Engine.Log.Written += (level, message) => Lines.Add((level, message));
+        if (keepLines) Engine.Log.Written += Keep;
+    }
+
+    // A line written every frame would grow the list, and allocate, for as long as the runner steps.
+    private void Keep(LogLevel level, string message)
+    {
+        if (Lines.Count > 0 && Lines[^1].Level == level && Lines[^1].Message == message) return;
+        Lines.Add((level, message));
     }
 
     public GameEngine Engine { get; }
@@ -22,13 +31,13 @@ public sealed class HeadlessRunner : IDisposable
     /// </summary>
     public bool ReadsInput { get; init; }
 
-    /// <summary>Every log line written so far.</summary>
+    /// <summary>Every log line written so far; a line the same as the one before it is kept once.</summary>
     public List<(LogLevel Level, string Message)> Lines { get; } = new();
 
     /// <summary>Starts a game the way the desktop host does: its scenes registered, its first scene loaded.</summary>
-    public static HeadlessRunner Boot(IGame game, int seed = 1, KeyValueStore? store = null, Log? log = null)
+    public static HeadlessRunner Boot(IGame game, int seed = 1, KeyValueStore? store = null, Log? log = null, bool keepLines = true)
     {
-        var runner = new HeadlessRunner(seed, store, log) { ReadsInput = true };
+        var runner = new HeadlessRunner(seed, store, log, keepLines) { ReadsInput = true };
         game.Install(runner.Engine);
         runner.Engine.LoadSceneNow(game.FirstScene);
         return runner;

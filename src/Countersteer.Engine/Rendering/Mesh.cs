@@ -28,6 +28,50 @@ public sealed class Mesh
     /// <summary>Tells the renderer the arrays changed; call once after rewriting them.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// One mesh holding every part, drawn in one call: for parts that share a material and never move apart. A part
+    /// without colours or texture coordinates gets white and zero, so its vertices line up with the others'.
+    /// </summary>
+    public static Mesh Combine(string name, params Mesh[] parts)
+    {
+        var vertexCount = 0;
+        var indexCount = 0;
+        var anyColours = false;
+        foreach (var part in parts)
+        {
+            vertexCount += part.Vertices.Length;
+            indexCount += part.Indices.Length;
+            anyColours |= part.Colours.Length > 0;
+        }
+        var mesh = new Mesh
+        {
+            Name = name,
+            Vertices = new Vector3[vertexCount],
+            Normals = new Vector3[vertexCount],
+            Uvs = new Vector2[vertexCount],
+            Colours = anyColours ? new Rgba8[vertexCount] : Array.Empty<Rgba8>(),
+            Indices = new int[indexCount],
+        };
+        int v = 0, k = 0;
+        foreach (var part in parts)
+        {
+            var n = part.Vertices.Length;
+            part.Vertices.CopyTo(mesh.Vertices, v);
+            if (part.Normals.Length == n) part.Normals.CopyTo(mesh.Normals, v);
+            if (part.Uvs.Length == n) part.Uvs.CopyTo(mesh.Uvs, v);
+            if (anyColours)
+            {
+                if (part.Colours.Length == n) part.Colours.CopyTo(mesh.Colours, v);
+                else mesh.Colours.AsSpan(v, n).Fill(new Rgba8(255, 255, 255, 255));
+            }
+            for (var i = 0; i < part.Indices.Length; i++) mesh.Indices[k + i] = part.Indices[i] + v;
+            v += n;
+            k += part.Indices.Length;
+        }
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     public void RecalculateBounds()
     {
         if (Vertices.Length == 0)

@@ -39,6 +39,9 @@ public class UiElement : Component
     /// <summary>Whether the element catches the pointer and counts as "over the UI".</summary>
     public bool BlocksPointer = true;
 
+    /// <summary>While shown, bound keys reach only the buttons drawn over it (its own), not those beneath.</summary>
+    public bool Modal;
+
     public event Action<PointerEvent>? PointerDown;
     public event Action<PointerEvent>? Drag;
     public event Action<PointerEvent>? PointerUp;

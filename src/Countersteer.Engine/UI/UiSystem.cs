@@ -120,11 +120,18 @@ public sealed class UiSystem : ISceneSystem
 
     private void RouteKeys(InputState input)
     {
+        var first = 0;
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            if (!_items[i].Element.Modal) continue;
+            first = i;
+            break;
+        }
         for (var k = 1; k < InputState.KeyCount; k++)
         {
             var key = (Key)k;
             if (!input.WasKeyPressed(key)) continue;
-            for (var i = 0; i < _count; i++)
+            for (var i = first; i < _count; i++)
                 if (_items[i].Element is Button b && b.IsBoundTo(key) && b.Hold(Button.KeyHolder(key)))
                     _keyHolds.Add((b, key));
         }

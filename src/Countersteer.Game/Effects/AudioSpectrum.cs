@@ -29,9 +29,8 @@ public sealed class AudioSpectrum : Component
     public float total;
     public float GlowVal;
 
-    // The log line is rebuilt only when the level changes, so a steady level writes the same string.
-    private float _loggedLevel = float.NaN;
-    private string _loggedLine = "";
+    // The line is written from a reused buffer: it changes every frame the music plays.
+    private readonly char[] _line = new char[48];
 
     protected override void OnStart()
     {
@@ -76,12 +75,9 @@ public sealed class AudioSpectrum : Component
     {
         // A line every frame: only for a debugging session, and not even formatted otherwise.
         if (!Log.IsEnabled(LogLevel.Debug)) return;
-        if (level != _loggedLevel || _loggedLine.Length == 0)
-        {
-            _loggedLevel = level;
-            _loggedLine = "total " + level.ToString(CultureInfo.InvariantCulture);
-        }
-        Log.Debug(_loggedLine);
+        "total ".CopyTo(_line);
+        level.TryFormat(_line.AsSpan(6), out var n, default, CultureInfo.InvariantCulture);
+        Log.Debug(_line.AsSpan(0, 6 + n));
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -1,4 +1,5 @@
 using Countersteer.Engine;
+using Countersteer.Game.Services;
 
 namespace Countersteer.Game.Menu;
 
@@ -36,6 +37,10 @@ public sealed class LoadingScript : Component
 
     public void LoadScene() => Engine.LoadScene(name);
 
-    /// <summary>The advertisement between races; there is no ad network yet, so nothing shows and the way home goes on.</summary>
-    private static void ShowBetweenRaceAdvertisement() { }
+    /// <summary>Between races: the video network's card when it has one ready, else the still card.</summary>
+    private static void ShowBetweenRaceAdvertisement()
+    {
+        if (VideoAddsManager.Instance!.isVideoRead()) VideoAddsManager.Instance.ShowVideo();
+        else AddsManager.addmanager!.ShowInter();
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Countersteer.Engine;
 using Countersteer.Engine.Input;
 using Countersteer.Engine.UI;
+using Countersteer.Game.Services;
 
 namespace Countersteer.Game.Menu;
 
@@ -251,20 +252,29 @@ public sealed partial class MainMenuHandler : Component
         CallLater(nameof(HideCarErrorMessage), 1.5f);
     }
 
-    /// <summary>The watch-video button, shown only while a rewarded video is ready; with no ad network it never is.</summary>
-    public void ShowRewarded() { }
+    /// <summary>The watch-video button, shown only while the video network's rewarded placement is ready.</summary>
+    public void ShowRewarded() => VideoAddsManager.Instance!.ShowRewarded();
 
-    /// <summary>Opens the platform's leaderboard screen; there is no leaderboard yet.</summary>
-    private static void OpenLeaderboardScreen() { }
+    /// <summary>Opens the game services' leaderboard screen for the shown leaderboard.</summary>
+    private static void OpenLeaderboardScreen() => GameServices.Active!.ShowLeaderboard(GameServices.Settings.ShownLeaderboardId);
 
-    /// <summary>Sets up the game-services client once per process; nothing to set up yet.</summary>
-    private static void SetUpGameServices() { }
+    /// <summary>Once per process: configure the game-services client, make it the active one and ask for sign-in.</summary>
+    private static void SetUpGameServices()
+    {
+        if (First != 0) return;
+        First = 1;
+        var client = GameServices.Client;
+        client.Initialize(new GameServicesConfiguration(RequestEmail: true, RequestServerAuthCode: true, ForceRefreshServerAuthCode: false, RequestIdToken: true));
+        GameServices.Activate(client);
+        GameServices.Active!.Authenticate(success => LeaderLogged = success);
+    }
 
-    /// <summary>Reports "totalpoints" to the leaderboard; there is no leaderboard yet.</summary>
-    private static void ReportLeaderboardTotal() { }
+    /// <summary>Reports "totalpoints" as a 64-bit score on every garage start; the result is not needed.</summary>
+    private void ReportLeaderboardTotal() =>
+        GameServices.Active!.ReportScore(Store.GetInt(SavedKeys.TotalPoints), GameServices.Settings.ReportLeaderboardId, _ => { });
 
-    /// <summary>Whether a rewarded video is ready to offer; with no ad network there never is.</summary>
-    private static bool IsRewardedVideoReady() => false;
+    /// <summary>Whether the video network's "rewardedVideo" placement is ready to show.</summary>
+    private static bool IsRewardedVideoReady() => VideoAddsManager.Instance!.isRewardedReady();
 
     /// <summary>The values at process start.</summary>
     internal static void ResetSharedState()

@@ -31,6 +31,9 @@ public static class GameServices
     /// </summary>
     public static void Install(GameEngine engine, string? dataDirectory, HttpMessageHandler? transport = null)
     {
+        // A game installed again in the same process (tests, tools) keeps its services signed in and active: the
+        // menu sets them up only once a process.
+        var wasActive = Active is not null;
         Reset();
         var queue = new MainThreadQueue();
         engine.SceneLoaded += scene => scene.AddSystem(queue);
@@ -51,14 +54,17 @@ public static class GameServices
         }
         Settings = settings;
         Queue = queue;
+        if (wasActive) Active = s_client;
     }
 
     /// <summary>Puts in a client of the caller's making (tests, tools).</summary>
     public static void Use(IGameServicesClient client, GameServicesSettings? settings = null)
     {
+        var wasActive = Active is not null;
         Reset();
         s_client = client;
         Settings = settings ?? GameServicesSettings.Defaults;
+        if (wasActive) Active = client;
     }
 
     /// <summary>Back to the start of a process: nothing installed, nothing active.</summary>

@@ -139,4 +139,32 @@ public sealed class LogTests : IDisposable
         public override void Write(char value) => throw new IOException("No space left on device");
         public override void WriteLine(string? value) => throw new IOException("No space left on device");
     }
+
+    [Fact]
+    public void A_line_written_every_frame_allocates_nothing_and_a_long_one_is_written_whole()
+    {
+        using var log = new Log { WriteToStandardError = false };
+        var path = Path.Combine(_dir, "frames.log");
+        log.OpenFile(path);
+        const string line = "total 0";
+        var changing = "total 0.125".ToCharArray();
+        for (var i = 0; i < 100; i++) log.Info(line);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            log.Info(line);
+            changing[^1] = (char)('0' + i % 10);
+            log.Info(changing.AsSpan());
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var longLine = new string('x', 1000);
+        log.Info(longLine);
+        log.Dispose();
+        var lines = File.ReadAllLines(path);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d\d\d \[info\]  total 0$", lines[0]);
+        Assert.EndsWith("[info]  total 0.129", lines[^2]);
+        Assert.EndsWith("[info]  " + longLine, lines[^1]);
+    }
 }

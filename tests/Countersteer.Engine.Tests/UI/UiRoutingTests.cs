@@ -178,6 +178,26 @@ public class UiRoutingTests
     }
 
     [Fact]
+    public void Keys_reach_only_the_buttons_over_a_shown_modal_element_and_all_again_once_it_goes()
+    {
+        var cover = new Panel { FillCanvas = true, Modal = true };
+        using var f = new Fixture(scene => scene.CreateObject("cover").AddComponent(cover));
+        var close = f.AddButton(f.Runner.Scene, "close", new Vector2(640, 360), Key.W);
+        close.Transform.SetParent(cover.Transform);
+        f.KeyFrame(Key.W, true);
+        f.KeyFrame(Key.W, false);
+        f.KeyFrame(Key.S, true);
+        f.KeyFrame(Key.S, false);
+        Assert.Equal(new[] { "close.pressed", "close.released", "close.clicked" }, f.Journal);
+
+        f.Journal.Clear();
+        cover.Owner.SetActive(false);
+        f.KeyFrame(Key.W, true);
+        f.KeyFrame(Key.W, false);
+        Assert.Equal(new[] { "gas.pressed", "gas.released", "gas.clicked" }, f.Journal);
+    }
+
+    [Fact]
     public void Key_and_pointer_holding_one_button_press_it_once_and_release_it_when_both_let_go()
     {
         using var f = new Fixture();

@@ -121,6 +121,8 @@ public sealed class ScreenSpaceReflectionsTests : IDisposable
     public void A_forward_camera_warns_every_frame_and_shows_its_picture_unchanged()
     {
         _camera.RenderingPath = RenderingPath.Forward;
+        var warnings = 0;
+        _runner.Engine.Log.Written += (level, message) => warnings += level == LogLevel.Warning && message == ScreenSpaceReflections.NotDeferredWarning ? 1 : 0;
         for (var frame = 0; frame < 3; frame++)
         {
             var calls = RenderFrame();
@@ -129,7 +131,7 @@ public sealed class ScreenSpaceReflectionsTests : IDisposable
             Assert.Same(_device.Calls[0].Destination, only.Source);
             Assert.Null(only.Destination);
         }
-        Assert.Equal(3, _runner.Lines.Count(l => l is (LogLevel.Warning, ScreenSpaceReflections.NotDeferredWarning)));
+        Assert.Equal(3, warnings);
         Assert.Equal(2, _ssr.downSample);
     }
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using Countersteer.Engine;
 using Countersteer.Engine.Input;
 using Countersteer.Engine.UI;
+using Countersteer.Game.Services;
 using Countersteer.Game.Menu;
+
+using Countersteer.Game.Services;
 
 namespace Countersteer.Game.Tests.Menu;
 
@@ -14,8 +17,9 @@ public sealed class GarageFixture : IDisposable
 {
     public const float Frame = 0.02f;
 
-    public GarageFixture(Action<KeyValueStore>? prepare = null)
+    public GarageFixture(Action<KeyValueStore>? prepare = null, IGameServicesClient? services = null)
     {
+        _services = services;
         CountersteerGame.ResetSharedState();
         Store = new KeyValueStore(new Log { WriteToStandardError = false });
         foreach (var key in new[] { "FirstTime1", "Car1", "Track1", "Track2", "Sounds", "Music", "Skids" }) Store.SetInt(key, 1);
@@ -24,6 +28,8 @@ public sealed class GarageFixture : IDisposable
         prepare?.Invoke(Store);
         Runner = Open();
     }
+
+    private readonly IGameServicesClient? _services;
 
     public KeyValueStore Store { get; }
     public HeadlessRunner Runner { get; private set; }
@@ -49,6 +55,7 @@ public sealed class GarageFixture : IDisposable
     {
         var runner = new HeadlessRunner(store: Store) { ReadsInput = true };
         new CountersteerGame().Install(runner.Engine);
+        if (_services is not null) GameServices.Use(_services);
         runner.Engine.LoadSceneNow(SceneNames.Garage);
         runner.Step(1, Frame);
         return runner;

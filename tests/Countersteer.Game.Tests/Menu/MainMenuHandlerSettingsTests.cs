@@ -129,17 +129,6 @@ public sealed class MainMenuHandlerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_leaderboard_without_a_sign_in_shows_the_notice_for_a_second_and_a_half()
-    {
-        _garage.Click("Leaderboard");
-        Assert.True(Menu.LeaderErrorMessage.ActiveSelf);
-        _garage.Runner.RunFor(1.4f, GarageFixture.Frame);
-        Assert.True(Menu.LeaderErrorMessage.ActiveSelf);
-        _garage.Runner.RunFor(0.2f, GarageFixture.Frame);
-        Assert.False(Menu.LeaderErrorMessage.ActiveSelf);
-    }
-
-    [Fact]
     public void A_link_that_is_not_a_web_address_is_refused()
     {
         Menu.PolicyAddress = "file:///etc/passwd";

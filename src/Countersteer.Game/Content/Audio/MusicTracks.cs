@@ -1,3 +1,4 @@
+using Countersteer.Engine;
 using Countersteer.Engine.Audio;
 
 namespace Countersteer.Game.Content.Audio;
@@ -31,18 +32,68 @@ public static class MusicTracks
         new("redline", 126f, [52, 48, 55, 50], [true, false, false, false], false, true, s_warm, 59),
     };
 
-    private static readonly Lazy<AudioClip[]> s_tracks = new(() => Array.ConvertAll(s_songs, Compose));
+    private static readonly Lazy<AudioClip[]> s_tracks = new(LoadOrCompose);
+    private static string? s_cacheFolder;
+    private static Log? s_log;
 
     /// <summary>Every track, in the order the music container holds them. Waits for <see cref="Prepare"/> if it is under way.</summary>
     public static IReadOnlyList<AudioClip> All => s_tracks.Value;
 
     /// <summary>
     /// Composes the tracks on a worker thread, so the first race screen finds them ready instead of stalling the
-    /// frame that builds it (composing takes about a second). The game calls it while the title shows.
+    /// frame that builds it (composing takes a few hundred milliseconds). The game calls it at start. With a folder,
+    /// the samples are kept there and read back on the next start instead of composed again.
     /// </summary>
-    public static void Prepare()
+    public static void Prepare(string? cacheFolder = null, Log? log = null)
     {
-        if (!s_tracks.IsValueCreated) ThreadPool.QueueUserWorkItem(_ => _ = s_tracks.Value);
+        if (s_tracks.IsValueCreated) return;
+        s_cacheFolder ??= cacheFolder;
+        s_log ??= log;
+        ThreadPool.QueueUserWorkItem(_ => _ = s_tracks.Value);
+    }
+
+    private static AudioClip[] LoadOrCompose()
+    {
+        var path = s_cacheFolder is null ? null : Path.Combine(s_cacheFolder, CacheFileName);
+        if (path is not null && MusicCache.TryRead(path, CacheKey(), s_songs.Length) is { } cached)
+            return Array.ConvertAll(s_songs, song => new AudioClip(song.Name, cached[Array.IndexOf(s_songs, song)]));
+        var tracks = ComposeAll();
+        if (path is not null && MusicCache.Write(path, CacheKey(), Array.ConvertAll(tracks, t => t.Samples)) is { } error)
+            s_log?.Warning($"Couldn't keep the composed music in {path}: {error}");
+        return tracks;
+    }
+
+    // Change this whenever the composing code changes: the key also covers the songs' table, not the code.
+    private const int ComposerVersion = 1;
+    private const string CacheFileName = "music.cache";
+
+    private static ulong CacheKey()
+    {
+        var h = 14695981039346656037ul;
+        void Mix(double v) => h = (h ^ (ulong)BitConverter.DoubleToInt64Bits(v)) * 1099511628211ul;
+        Mix(ComposerVersion);
+        Mix(Rate);
+        foreach (var song in s_songs)
+        {
+            foreach (var c in song.Name) Mix(c);
+            Mix(song.Bpm);
+            Mix(song.Seed);
+            Mix(song.Sevenths ? 1 : 0);
+            Mix(song.FourOnTheFloor ? 1 : 0);
+            foreach (var r in song.Roots) Mix(r);
+            foreach (var m in song.Minor) Mix(m ? 1 : 0);
+            foreach (var l in song.Lead) Mix(l);
+        }
+        return h;
+    }
+
+    // Each song is composed on its own worker: a song reads only shared tables and its own seeded random, so the
+    // tracks come out the same and a scene that needs them waits for the longest one instead of all three.
+    private static AudioClip[] ComposeAll()
+    {
+        var tracks = new AudioClip[s_songs.Length];
+        Parallel.For(0, s_songs.Length, i => tracks[i] = Compose(s_songs[i]));
+        return tracks;
     }
 
     private static AudioClip Compose(Song song)

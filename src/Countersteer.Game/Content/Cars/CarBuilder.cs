@@ -26,7 +26,7 @@ public sealed record BuiltCar(
 /// root
 ///   0 Body (follows the driven object)
 ///       0 Model
-///           0 Paint  ← the body's mesh renderer; Details, Glass and Neon follow it
+///           0 Paint  ← the body's mesh renderer; Details (trim and glass in one mesh) and Neon follow it
 ///   1 Driven (rigid body, chassis collider, CarController)
 ///       0 Wheels: FR, FL, RR, RL wheel colliders
 ///       1 WheelModels: the visible wheels the controller moves
@@ -155,10 +155,13 @@ public static class CarBuilder
         var model = scene.CreateObject("Model", body.Transform);
         var paintObject = scene.CreateObject("Paint", model.Transform);
         paintObject.AddComponent(new MeshRenderer { Mesh = meshes.Paint, Material = paint });
+        // Trim and glass share one matte material and move with the body: one mesh, one draw.
         var details = scene.CreateObject("Details", model.Transform);
-        details.AddComponent(new MeshRenderer { Mesh = meshes.Details, Material = new Material($"{definition.Id} details", Colour.White) { UseVertexColours = true } });
-        var glass = scene.CreateObject("Glass", model.Transform);
-        glass.AddComponent(new MeshRenderer { Mesh = meshes.Glass, Material = new Material($"{definition.Id} glass", Colour.White) { UseVertexColours = true } });
+        details.AddComponent(new MeshRenderer
+        {
+            Mesh = Mesh.Combine("car details and glass", meshes.Details, meshes.Glass),
+            Material = new Material($"{definition.Id} details", Colour.White) { UseVertexColours = true },
+        });
         var neonObject = scene.CreateObject("Neon", model.Transform);
         neonObject.AddComponent(new MeshRenderer { Mesh = meshes.Neon, Material = neon });
         return body;

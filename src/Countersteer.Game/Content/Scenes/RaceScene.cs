@@ -16,9 +16,12 @@ public static class RaceScene
     /// <summary>Spacing of the centre-line points handed to the test pilot, in metres.</summary>
     private const float PilotSpacing = 3f;
 
-    public static RaceRig Build(Scene scene, string courseName, bool isFakeCollider = false)
+    public static RaceRig Build(Scene scene, string courseName, bool isFakeCollider = false) =>
+        Build(scene, CourseBuilder.Build(scene, courseName, isFakeCollider), isFakeCollider);
+
+    /// <summary>The race round a course already built in the scene.</summary>
+    public static RaceRig Build(Scene scene, BuiltCourse course, bool isFakeCollider = false)
     {
-        var course = CourseBuilder.Build(scene, courseName, isFakeCollider);
         CourseLooks.Dress(scene, course);
         var heading = course.Start.Transform.EulerAngles.Y;
         var rig = RaceSceneBuilder.Build(scene, new RaceCourse(

@@ -69,6 +69,9 @@ public sealed class CarLayoutTests : IDisposable
         Assert.NotNull(bodyRenderer);
         Assert.Same(built.Paint, bodyRenderer.Material);
         Assert.True(bodyRenderer.Mesh!.TriangleCount > 100);
+        // Paint, trim and glass together, and the neon: one draw per material the body uses.
+        var model = root.GetChild(0).GetChild(0);
+        Assert.Equal(3, Enumerable.Range(0, model.ChildCount).Count(i => model.GetChild(i).Owner.GetComponent<MeshRenderer>() is not null));
 
         var driven = root.GetChild(1).Owner;
         Assert.Same(built.Driven, driven);

@@ -54,4 +54,26 @@ public sealed class DriveTestMarksAndSmokeTests : IDisposable
         Assert.Equal(3, dirt.dirtState);
         Assert.Equal(80f, dirt.dirt.Emission.RateOverTime);
     }
+
+    [Fact]
+    public void A_long_slide_never_fills_an_emitter_to_its_cap()
+    {
+        drive.Press(drive.Rig.Gas);
+        drive.Frames(20);
+        drive.Press(drive.Rig.Right);
+        Assert.NotNull(drive.RunUntil(() => drive.Car.tempDrift > 20f, 6f));
+
+        // The cap bounds what a frame can cost to draw; a normal slide, smoke and dirt at their drift rates, stays under it.
+        var systems = drive.Runner.Scene.ParticleSystems.ToArray();
+        var most = new int[systems.Length];
+        for (var frame = 0; frame < 200; frame++)
+        {
+            drive.Frames(1);
+            for (var i = 0; i < systems.Length; i++) most[i] = Math.Max(most[i], systems[i].ParticleCount);
+        }
+        var smoke = Array.IndexOf(systems, drive.Rig.Car.UnderBody.GetComponent<DriftSmoke>()!.smoke);
+        Assert.True(most[smoke] > systems[smoke].MaxParticles / 3, $"the smoke peaked at {most[smoke]}");
+        for (var i = 0; i < systems.Length; i++)
+            Assert.True(most[i] < systems[i].MaxParticles, $"{systems[i].Owner.Name}: {most[i]} of {systems[i].MaxParticles}");
+    }
 }

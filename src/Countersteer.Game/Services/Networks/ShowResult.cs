@@ -1,0 +1,4 @@
+namespace Countersteer.Game.Services.Networks;
+
+/// <summary>How a shown placement of the second network ended.</summary>
+public enum ShowResult { Failed, Skipped, Finished }
