@@ -48,11 +48,14 @@ internal sealed unsafe class DeferredBuffers : IDisposable
         Rlgl.ActiveDrawBuffers(4);
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
+        // The buffers' alpha channels hold values, not coverage: blending would wipe what they carry.
+        Rlgl.DisableColorBlend();
     }
 
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.ActiveDrawBuffers(1);
         Rlgl.DisableFramebuffer();
     }

@@ -94,7 +94,7 @@ internal sealed class DesktopHost : IDisposable
             var scene = _engine.ActiveScene;
             var recorder = RecordsDrawList(frames) ? _drawList : null;
             _renderer.Recorder = recorder;
-            _renderer.Draw(scene, width, height);
+            _renderer.Draw(scene, _engine.Graphics, width, height);
             _stats?.Mark(FrameStats.Stage.Render);
             _ui.Draw(scene, width, height);
             _stats?.Mark(FrameStats.Stage.UI);

@@ -34,7 +34,9 @@ internal sealed class ParticleRenderer
     // Below this the particle adds under one step of an 8-bit channel even at its brightest texel.
     private const float InvisibleAlpha = 1f / 512f;
 
-    public void Draw(Scene scene, Vector3 eye, Quaternion cameraRotation, DrawListRecorder? recorder = null)
+    /// <param name="blend">How far the picture is from the previous game frame to the last: particles are drawn back
+    /// along their velocity by the rest of the last frame's length.</param>
+    public void Draw(Scene scene, Vector3 eye, Quaternion cameraRotation, DrawListRecorder? recorder = null, float blend = 1f)
     {
         var systems = scene.ParticleSystems;
         _order.Clear();
@@ -64,7 +66,7 @@ internal sealed class ParticleRenderer
             // Same texture and mode as the system before: rlgl carries on the same batch entry.
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(Quads);
-            DrawParticles(system, eye, right, up);
+            DrawParticles(system, eye, right, up, (1f - blend) * system.LastFrameSeconds);
             Rlgl.End();
         }
         Flush(recorder, additive ? DrawListRecorder.State.World | DrawListRecorder.State.Additive : DrawListRecorder.State.World);
@@ -74,12 +76,13 @@ internal sealed class ParticleRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawParticles(ParticleSystem system, Vector3 eye, Vector3 right, Vector3 up)
+    private static void DrawParticles(ParticleSystem system, Vector3 eye, Vector3 right, Vector3 up, float back)
     {
         var particles = system.Particles;
         for (var i = 0; i < particles.Length; i++)
         {
-            ref readonly var p = ref particles[i];
+            var p = particles[i];
+            p.Position -= p.Velocity * back;
             // Smoke blown at the camera would fill the screen: costly in software GL and ugly anywhere.
             var near = (Vector3.Distance(p.Position, eye) - NearFade) / FadeLength;
             if (near <= 0) continue;

@@ -165,10 +165,9 @@ internal static class PassShaders
     /// three texels. 1 in light, 0 in full shadow; outside the map everything is lit.
     /// </summary>
     public const string ShadowFunction = """
-        float sunShadow(sampler2D map, vec3 at, float texel)
+        float sunShadow(sampler2D map, vec3 at, float texel, float bias)
         {
             if (at.x <= 0.0 || at.x >= 1.0 || at.y <= 0.0 || at.y >= 1.0 || at.z >= 1.0) return 1.0;
-            float bias = texel * 0.6;
             float lit = 0.0;
             lit += step(at.z - bias, texture(map, at.xy + vec2(-0.75, -0.75) * texel).r);
             lit += step(at.z - bias, texture(map, at.xy + vec2(0.75, -0.75) * texel).r);
@@ -198,7 +197,7 @@ internal static class PassShaders
         uniform vec4 _SkyTop;
         uniform vec4 _SkyHorizon;
         uniform vec4 _Horizon;      // v of the horizon
-        uniform vec4 _ShadowParams; // enabled, texel
+        uniform vec4 _ShadowParams; // enabled, texel, depth bias
         uniform mat4 _LightMatrix;
         uniform vec3 _WorldSpaceCameraPos;
         out vec4 finalColor;
@@ -219,8 +218,8 @@ internal static class PassShaders
             float shadow = 1.0;
             if (_ShadowParams.x > 0.0)
             {
-                vec4 at = _LightMatrix * vec4(position.xyz, 1.0);
-                shadow = sunShadow(_ShadowMap, at.xyz / at.w, _ShadowParams.y);
+                vec4 at = _LightMatrix * vec4(position.xyz + n * 0.12, 1.0);
+                shadow = sunShadow(_ShadowMap, at.xyz / at.w, _ShadowParams.y, _ShadowParams.z);
             }
             vec3 light = _Ambient.rgb * (0.8 + 0.2 * n.y) + _SunColour.rgb * max(dot(n, sun), 0.0) * shadow;
             vec3 colour = mix(albedo.rgb * light, albedo.rgb, emission.a) + emission.rgb;

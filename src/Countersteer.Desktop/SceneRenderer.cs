@@ -12,12 +12,15 @@ using Shader = Raylib_cs.Shader;
 namespace Countersteer.Desktop;
 
 /// <summary>
-/// Draws a scene's 3-D view: opaque meshes grouped by program and texture, the sky gradient into whatever they
-/// left uncovered, transparent meshes back to front, then particles. Matte surfaces go through the diffuse
-/// program, glossy ones through the glossy program. Allocates nothing per frame once every mesh and texture in view
-/// has been uploaded.
+/// Draws a scene's 3-D view, as the engine's render device: each camera forward (opaque meshes grouped by program and
+/// texture, the sky gradient into whatever they left uncovered, transparent meshes back to front, then particles) or
+/// deferred (the surfaces into buffers, then one lighting pass, then the transparent things forward); the sun's shadow
+/// map first; full-screen passes for the cameras' image effects; a scaled or edge-smoothed view on its way to the
+/// screen. Matte surfaces go through the diffuse program, glossy ones through the glossy program. Poses are drawn
+/// part way between the last two game frames when smooth motion is on. Allocates nothing per frame once every mesh,
+/// texture and target in view has been made.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -27,6 +30,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly SurfaceProgram _diffuse;
     private readonly SurfaceProgram _glossy;
+    private readonly SurfaceProgram _gbuffer;
+    private readonly GpuTargets _targets = new();
+    private readonly FullScreenPasses _passes;
+    private readonly ShadowMap _shadow = new();
+    private readonly DeferredBuffers _deferred = new();
+    private readonly EngineMaterial _lighting = new(Engine.Rendering.Shader.Find("Hidden/DeferredLighting"));
+    private readonly EngineMaterial _edgeSmooth = new(Engine.Rendering.Shader.Find("Hidden/EdgeSmooth"));
+    private readonly Func<MeshRenderer, Raylib_cs.Material, bool> _drawCaster;
+    private readonly Log _log;
+    private Scene _scene = null!;
+    private RenderQuality _quality = new();
+    private int _screenWidth = 1, _screenHeight = 1;
+    private float _blend = 1f;
+    private RenderTexture? _view;
+    private bool _shadowsDrawn;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineMesh, int> _lastUsed = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
@@ -47,9 +65,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log)
     {
+        _log = log;
         _diffuse = new SurfaceProgram("diffuse", Shaders.DiffuseVertex, Shaders.DiffuseFragment);
         _glossy = new SurfaceProgram("glossy", Shaders.GlossyVertex, Shaders.GlossyFragment);
+        _gbuffer = new SurfaceProgram("deferred surface", PassShaders.GBufferVertex, PassShaders.GBufferFragment);
         _textures = new TextureCache(log);
+        _passes = new FullScreenPasses(_targets, _textures, log);
+        _drawCaster = DrawCaster;
         _particles = new ParticleRenderer(_textures);
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
@@ -71,16 +93,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Milliseconds spent issuing the last frame's mesh draws.</summary>
     public double MeshPassMilliseconds { get; private set; }
 
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>Draws when deferred shading was asked for; GL 3.3 has the four colour buffers it needs.</summary>
+    public bool SupportsDeferred => true;
+
+    /// <summary>Shadow casters drawn into the last frame's map.</summary>
+    public int ShadowCasters => _shadowsDrawn ? _shadow.Casters : 0;
+
+    /// <summary>
+    /// A frame of the 3-D view through the engine's cameras and image effects. <paramref name="blend"/> is how far the
+    /// picture is from the previous game frame to the last (1: the last).
+    /// </summary>
+    public void Draw(Scene scene, Graphics graphics, int width, int height, float blend = 1f)
     {
         _frame++;
         DrawCalls = 0;
         Triangles = 0;
         MeshPassMilliseconds = 0;
+        _scene = scene;
+        _quality = graphics.Quality;
+        _screenWidth = Math.Max(width, 1);
+        _screenHeight = Math.Max(height, 1);
+        _blend = _quality.SmoothMotion ? blend : 1f;
+        _shadowsDrawn = false;
+        graphics.Device = this;
         var lighting = scene.Lighting;
-        var camera = scene.ActiveCamera;
         Recorder?.BeginFrame(ToColor(lighting.SkyHorizon), _batch);
-        if (camera is null)
+        if (scene.ActiveCamera is null)
         {
             // Nothing in 3-D: the gradient alone covers the screen.
             Raylib.ClearBackground(ToColor(lighting.SkyHorizon));
@@ -89,25 +127,156 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        var view = ViewTarget(width, height);
+        graphics.Render(scene, width, height, view);
+        if (view is not null) _passes.Run(view, null, _quality.AntiAliasing ? _edgeSmooth : null, Graphics.Globals, width, height);
+        _targets.EndFrame();
+        if (_frame % 120 == 0) ReleaseUnused();
+    }
+
+    /// <summary>The picture's own target when it is drawn smaller than the window or smoothed on the way; else none.</summary>
+    private RenderTexture? ViewTarget(int width, int height)
+    {
+        var scale = Math.Clamp(_quality.ResolutionScale, 0.25f, 1f);
+        if (scale >= 1f && !_quality.AntiAliasing)
+        {
+            _view = null;
+            return null;
+        }
+        int w = Math.Max((int)(width * scale), 1), h = Math.Max((int)(height * scale), 1);
+        if (_view is null || _view.Width != w || _view.Height != h)
+        {
+            _view?.Release();
+            _view = new RenderTexture(w, h, 24) { Name = "view" };
+        }
+        return _view;
+    }
+
+    public void Blit(RenderTexture? source, RenderTexture? destination, EngineMaterial? material, ShaderProperties globals) =>
+        _passes.Run(source, destination, material, globals, _screenWidth, _screenHeight);
+
+    /// <summary>One camera's view of the scene into a target, or onto the screen for null.</summary>
+    public void DrawScene(EngineCamera camera, RenderTexture? target)
+    {
+        var scene = _scene;
+        var lighting = scene.Lighting;
+        int width = target?.Width ?? _screenWidth, height = target?.Height ?? _screenHeight;
         var aspect = width / (float)Math.Max(height, 1);
-        var eye = camera.Transform.Position;
-        var rotation = camera.Transform.Rotation;
+        var (eye, rotation) = camera.DrawPose(_blend);
         var view = ViewMath.View(eye, rotation);
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        var fog = _quality.Fog;
 
+        if (_quality.ShadowMapSize > 0 && !_shadowsDrawn)
+        {
+            _shadow.Render(_quality.ShadowMapSize, lighting, eye, rotation, camera.FieldOfView, aspect, scene.Renderers, _drawCaster);
+            _shadowsDrawn = true;
+        }
+        var shadowSize = _quality.ShadowMapSize > 0 ? _shadow.Size : 0;
+        _diffuse.SetShadow(_shadow.Depth, _shadow.WorldToMap, shadowSize, _shadow.DepthBias);
+        _glossy.SetShadow(_shadow.Depth, _shadow.WorldToMap, shadowSize, _shadow.DepthBias);
+        _diffuse.SetScene(lighting, eye, fog);
+        _glossy.SetScene(lighting, eye, fog);
+        _passes.CameraPosition = eye;
+
+        SetFrustum(view * projection);
+        var (opaqueCount, transparentCount) = Collect(scene, eye);
+
+        if (camera.ActualRenderingPath == RenderingPath.DeferredShading)
+        {
+            // The lighting pass ends in a target of the same depth format as the buffers', so depth can be copied over.
+            var into = target ?? _view;
+            var temporary = into is null ? _scene.Engine.Graphics.GetTemporary(width, height, 24, RenderTextureFormat.ARGB32) : null;
+            DrawDeferred(lighting, camera, view, projection, width, height, opaqueCount, transparentCount, into ?? temporary!, eye, rotation);
+            if (temporary is not null)
+            {
+                _passes.Run(temporary, null, null, Graphics.Globals, _screenWidth, _screenHeight);
+                _scene.Engine.Graphics.ReleaseTemporary(temporary);
+            }
+            return;
+        }
+
+        if (target is not null) Raylib.BeginTextureMode(_targets.Get(target).Handle);
         // The sky and the scene repaint every pixel, so only depth needs clearing.
         if (DepthClear.Available) DepthClear.Clear();
         else Raylib.ClearBackground(ToColor(lighting.SkyHorizon));
-        // BeginMode3D pushes the 2-D projection so EndMode3D can restore it; the matrices are then replaced by ours.
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.SetCullFace(CullFront);
+        Begin3D(view, projection);
         Recorder?.SetCamera(Matrix4x4.Transpose(projection), Matrix4x4.Transpose(view));
 
-        SetFrustum(view * projection);
-        _diffuse.SetScene(lighting, eye);
-        _glossy.SetScene(lighting, eye);
+        var passStart = Stopwatch.GetTimestamp();
+        _opaque.AsSpan(0, opaqueCount).Sort(s_byKey);
+        for (var i = 0; i < opaqueCount; i++)
+        {
+            DrawRenderer(_opaque[i].Renderer);
+            _opaque[i] = default;
+        }
+        var passTicks = Stopwatch.GetTimestamp() - passStart;
+
+        DrawSky(lighting, Matrix4x4.Invert(view * projection, out var unproject) ? unproject : Matrix4x4.Identity, eye, rotation, camera, width, height);
+        passTicks += DrawTransparent(transparentCount);
+        MeshPassMilliseconds += passTicks * 1000.0 / Stopwatch.Frequency;
+
+        _particles.Draw(scene, eye, rotation, Recorder, _blend);
+        End3D();
+        if (target is not null) Raylib.EndTextureMode();
+    }
+
+    /// <summary>Surfaces into the buffers, the lighting pass into the target, its depth copied over, then the rest forward.</summary>
+    private void DrawDeferred(SceneLighting lighting, EngineCamera camera, Matrix4x4 view, Matrix4x4 projection, int width, int height,
+        int opaqueCount, int transparentCount, RenderTexture into, Vector3 eye, Quaternion rotation)
+    {
+        _deferred.Ensure(width, height);
+        _deferred.Begin();
+        Begin3D(view, projection);
+        var passStart = Stopwatch.GetTimestamp();
+        _opaque.AsSpan(0, opaqueCount).Sort(s_byKey);
+        for (var i = 0; i < opaqueCount; i++)
+        {
+            DrawRenderer(_opaque[i].Renderer, _gbuffer);
+            _opaque[i] = default;
+        }
+        var passTicks = Stopwatch.GetTimestamp() - passStart;
+        End3D();
+        _deferred.End();
+
+        var host = _passes.HostTextures;
+        host["_GAlbedo"] = _deferred.Albedo;
+        host["_CameraGBufferTexture1"] = _deferred.Normal;
+        host["_GPosition"] = _deferred.Position;
+        host["_GEmission"] = _deferred.Emission;
+        host["_CameraDepthTexture"] = _deferred.Depth;
+        host["_ShadowMap"] = _shadow.Depth;
+        SetLighting(lighting, camera, eye, width, height);
+        _passes.Run(null, into, _lighting, Graphics.Globals, _screenWidth, _screenHeight);
+
+        var target = _targets.Get(into).Handle;
+        DepthCopy.Copy(_deferred.Framebuffer, target.Id, width, height);
+
+        Raylib.BeginTextureMode(target);
+        Begin3D(view, projection);
+        passTicks += DrawTransparent(transparentCount);
+        MeshPassMilliseconds += passTicks * 1000.0 / Stopwatch.Frequency;
+        _particles.Draw(_scene, eye, rotation, Recorder, _blend);
+        End3D();
+        Raylib.EndTextureMode();
+    }
+
+    private void SetLighting(SceneLighting l, EngineCamera camera, Vector3 eye, int width, int height)
+    {
+        _lighting.SetVector("_SunDirection", new Vector4(Vector3.Normalize(l.SunDirection), 0));
+        _lighting.SetVector("_SunColour", Rgba(l.SunColour));
+        _lighting.SetVector("_Ambient", Rgba(l.Ambient));
+        _lighting.SetVector("_FogColour", Rgba(l.FogColour));
+        _lighting.SetVector("_Fog", new Vector4(l.FogStart, l.FogEnd, l.FogEnabled && _quality.Fog ? 1 : 0, 0));
+        _lighting.SetVector("_SkyTop", Rgba(l.SkyTop));
+        _lighting.SetVector("_SkyHorizon", Rgba(l.SkyHorizon));
+        _lighting.SetVector("_Horizon", new Vector4(1f - HorizonRow(camera, eye, width, height) / height, 0, 0, 0));
+        _lighting.SetVector("_ShadowParams", _quality.ShadowMapSize > 0 ? new Vector4(1f, 1f / _shadow.Size, _shadow.DepthBias, 0) : Vector4.Zero);
+        _lighting.SetMatrix("_LightMatrix", _shadow.WorldToMap);
+    }
+
+    private (int Opaque, int Transparent) Collect(Scene scene, Vector3 eye)
+    {
         var transparentCount = 0;
         var opaqueCount = 0;
         var renderers = scene.Renderers;
@@ -129,38 +298,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (opaqueCount == _opaque.Length) Array.Resize(ref _opaque, opaqueCount * 2);
             _opaque[opaqueCount++] = (OpaqueKey(r), r);
         }
+        return (opaqueCount, transparentCount);
+    }
 
+    private long DrawTransparent(int transparentCount)
+    {
+        if (transparentCount == 0) return 0;
         var passStart = Stopwatch.GetTimestamp();
-        _opaque.AsSpan(0, opaqueCount).Sort(s_byKey);
-        for (var i = 0; i < opaqueCount; i++)
+        _transparent.AsSpan(0, transparentCount).Sort(s_farthestFirst);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < transparentCount; i++)
         {
-            DrawRenderer(_opaque[i].Renderer);
-            _opaque[i] = default;
+            DrawRenderer(_transparent[i].Renderer);
+            _transparent[i] = default;
         }
-        var passTicks = Stopwatch.GetTimestamp() - passStart;
+        Rlgl.EnableDepthMask();
+        return Stopwatch.GetTimestamp() - passStart;
+    }
 
-        DrawSky(lighting, Matrix4x4.Invert(view * projection, out var unproject) ? unproject : Matrix4x4.Identity, camera, width, height);
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        // BeginMode3D pushes the 2-D projection so EndMode3D can restore it; the matrices are then replaced by ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetCullFace(CullFront);
+    }
 
-        if (transparentCount > 0)
-        {
-            passStart = Stopwatch.GetTimestamp();
-            _transparent.AsSpan(0, transparentCount).Sort(s_farthestFirst);
-            Rlgl.DisableDepthMask();
-            for (var i = 0; i < transparentCount; i++)
-            {
-                DrawRenderer(_transparent[i].Renderer);
-                _transparent[i] = default;
-            }
-            Rlgl.EnableDepthMask();
-            passTicks += Stopwatch.GetTimestamp() - passStart;
-        }
-        MeshPassMilliseconds = passTicks * 1000.0 / Stopwatch.Frequency;
-
-        _particles.Draw(scene, eye, rotation, Recorder);
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+    }
 
-        if (_frame % 120 == 0) ReleaseUnused();
+    /// <summary>One shadow caster through the depth program; false when it has nothing to draw.</summary>
+    private bool DrawCaster(MeshRenderer r, Raylib_cs.Material depth)
+    {
+        var gpu = Upload(r.Mesh!);
+        if (gpu.ChunkCount == 0) return false;
+        _lastUsed[r.Mesh!] = _frame;
+        var world = Matrix4x4.Transpose(r.DrawMatrix(_blend));
+        for (var i = 0; i < gpu.ChunkCount; i++)
+        {
+            Raylib.DrawMesh(gpu.Chunk(i), depth, world);
+            DrawCalls++;
+        }
+        return true;
     }
 
     /// <summary>
@@ -188,18 +372,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The sky gradient on the far plane, top of the screen to the horizon and the horizon's colour below it, drawn
     /// after the opaque surfaces so the depth test spares every pixel they cover.
     /// </summary>
-    private void DrawSky(SceneLighting lighting, Matrix4x4 unproject, EngineCamera camera, int width, int height)
+    private void DrawSky(SceneLighting lighting, Matrix4x4 unproject, Vector3 eye, Quaternion rotation, EngineCamera camera, int width, int height)
     {
-        var horizon = height * 0.55f;
-        var forward = camera.Transform.Forward;
-        forward.Y = 0;
-        if (forward.LengthSquared() > 1e-6f)
-        {
-            var far = camera.Transform.Position + Vector3.Normalize(forward) * camera.Far * 0.5f;
-            var onScreen = camera.WorldToScreen(far, width, height);
-            if (onScreen.Z > 0 && float.IsFinite(onScreen.Y)) horizon = onScreen.Y;
-        }
-        var h = Math.Clamp(horizon, height * 0.05f, height);
+        var h = HorizonRow(camera, eye, width, height, rotation);
         var horizonNdc = 1f - 2f * (int)h / Math.Max(height, 1);
         var top = ToColor(lighting.SkyTop);
         var low = ToColor(lighting.SkyHorizon);
@@ -213,6 +388,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
         Flush(DrawListRecorder.State.World | DrawListRecorder.State.DepthWrite);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The screen row of the horizon, from the top.</summary>
+    private static float HorizonRow(EngineCamera camera, Vector3 eye, int width, int height, Quaternion? rotation = null)
+    {
+        var horizon = height * 0.55f;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation ?? camera.Transform.Rotation);
+        forward.Y = 0;
+        if (forward.LengthSquared() > 1e-6f)
+        {
+            var far = eye + Vector3.Normalize(forward) * camera.Far * 0.5f;
+            var clip = Vector4.Transform(new Vector4(far, 1), ViewMath.View(eye, rotation ?? camera.Transform.Rotation) * camera.ProjectionMatrix(width / (float)height));
+            if (clip.W > 1e-6f && float.IsFinite(clip.Y)) horizon = (1 - clip.Y / clip.W) * 0.5f * height;
+        }
+        return Math.Clamp(horizon, height * 0.05f, height);
     }
 
     private static void SkyBand(Matrix4x4 unproject, float upper, float lower, Color upperColour, Color lowerColour)
@@ -270,17 +460,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawRenderer(MeshRenderer r, SurfaceProgram? only = null)
     {
         var gpu = Upload(r.Mesh!);
         if (gpu.ChunkCount == 0) return;
         var m = r.Material!;
-        var program = m.Specular > 0 ? _glossy : _diffuse;
+        var program = only ?? (m.Specular > 0 ? _glossy : _diffuse);
         program.SetMaterial(m);
         var texture = _textures.Get(m.Texture);
         program.Material.Maps[0].Texture = texture;
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var world = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        var world = Matrix4x4.Transpose(r.DrawMatrix(_blend));
         for (var i = 0; i < gpu.ChunkCount; i++)
         {
             var chunk = gpu.Chunk(i);
@@ -331,6 +521,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _diffuse.Dispose();
         _glossy.Dispose();
+        _gbuffer.Dispose();
+        _passes.Dispose();
+        _shadow.Dispose();
+        _deferred.Dispose();
+        _targets.Dispose();
         Rlgl.SetRenderBatchActive(null);
         Rlgl.UnloadRenderBatch(*_batch);
         NativeMemory.Free(_batch);

@@ -29,23 +29,32 @@ internal static class Shaders
         uniform vec3 fogColour;
         uniform vec3 viewPosition;
         uniform vec3 flags;        // vertex colours, unlit, specular
+        uniform mat4 lightMatrix;  // world to the sun's shadow map
         out vec2 fragTexCoord;
         out vec4 fragMultiply;
+        out vec3 fragSun;
         out vec3 fragAdd;
+        out vec3 fragShadowAt;
         """;
 
     // mix(base * light + emission, fogColour, f) written as base * (light * (1 - f)) + (emission * (1 - f) + fogColour * f).
+    // The sun's share is kept apart, so the pixel can take it away where the shadow map says the sun is hidden.
     private const string VertexLighting = """
             vec3 worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float diffuse = max(dot(n, -normalize(sunDirection)), 0.0);
-            vec3 light = mix(ambient * (0.8 + 0.2 * n.y) + sunColour * diffuse, vec3(1.0), flags.y);
+            vec3 ambientLight = mix(ambient * (0.8 + 0.2 * n.y), vec3(1.0), flags.y);
+            vec3 sunLight = sunColour * diffuse * (1.0 - flags.y);
             float distance = length(worldPosition - viewPosition);
             float f = fog.z * clamp((distance - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
             vec4 colour = baseColour * mix(vec4(1.0), vertexColor, flags.x);
             fragTexCoord = vertexTexCoord * texScale + texOffset;
-            fragMultiply = vec4(colour.rgb * light * (1.0 - f), colour.a);
+            fragMultiply = vec4(colour.rgb * ambientLight * (1.0 - f), colour.a);
+            fragSun = colour.rgb * sunLight * (1.0 - f);
             fragAdd = emission.rgb * (1.0 - f) + fogColour * f;
+            // Looked up a little off the surface, so a face never shades itself where the map's texels are coarse.
+            vec4 shadowAt = lightMatrix * vec4(worldPosition + n * 0.12, 1.0);
+            fragShadowAt = shadowAt.xyz / shadowAt.w;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         """;
 
@@ -58,17 +67,25 @@ internal static class Shaders
         }
         """;
 
-    public const string DiffuseFragment = """
+    private const string FragmentHead = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragMultiply;
+        in vec3 fragSun;
         in vec3 fragAdd;
+        in vec3 fragShadowAt;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;   // the sun's shadow map
+        uniform vec3 shadowParams;    // on, texel size, depth bias
         out vec4 finalColor;
+        """ + PassShaders.ShadowFunction;
+
+    public const string DiffuseFragment = FragmentHead + """
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
-            finalColor = vec4(t.rgb * fragMultiply.rgb + fragAdd, t.a * fragMultiply.a);
+            float sun = shadowParams.x > 0.0 ? sunShadow(texture1, fragShadowAt, shadowParams.y, shadowParams.z) : 1.0;
+            finalColor = vec4(t.rgb * (fragMultiply.rgb + fragSun * sun) + fragAdd, t.a * fragMultiply.a);
         }
         """;
 
@@ -87,27 +104,22 @@ internal static class Shaders
         }
         """;
 
-    public const string GlossyFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragMultiply;
-        in vec3 fragAdd;
+    public const string GlossyFragment = FragmentHead + """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in float fragClear;
-        uniform sampler2D texture0;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
         uniform vec3 viewPosition;
-        out vec4 finalColor;
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
+            float sun = shadowParams.x > 0.0 ? sunShadow(texture1, fragShadowAt, shadowParams.y, shadowParams.z) : 1.0;
             // Front faces are GL's back faces here (the view mirrors z), so the facing test is reversed.
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             vec3 halfway = normalize(normalize(viewPosition - fragPosition) - normalize(sunDirection));
-            vec3 highlight = sunColour * pow(max(dot(n, halfway), 0.0), 48.0) * fragClear;
-            finalColor = vec4(t.rgb * fragMultiply.rgb + fragAdd + highlight, t.a * fragMultiply.a);
+            vec3 highlight = sunColour * pow(max(dot(n, halfway), 0.0), 48.0) * fragClear * sun;
+            finalColor = vec4(t.rgb * (fragMultiply.rgb + fragSun * sun) + fragAdd + highlight, t.a * fragMultiply.a);
         }
         """;
 }

@@ -17,12 +17,25 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const int CullBack = 1;
     /// <summary>How far ahead of the camera shadows reach, in metres; fog and distance hide the rest.</summary>
     public const float Distance = 55f;
+    /// <summary>Casters this far above the view's sphere (stands, masts, roofs) still reach the map.</summary>
+    private const float Headroom = 60f;
+    /// <summary>How far behind its caster's far side a surface must be to count as shaded, in metres.</summary>
+    public const float BiasMetres = 0.06f;
 
     private const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        out float unused;
+        // The attributes raylib always feeds are declared, so it finds each one.
+        void main()
+        {
+            unused = vertexTexCoord.x + vertexNormal.x + vertexColor.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
         """;
 
     private const string DepthFragment = """
@@ -48,6 +61,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>World position to map coordinates: x and y in 0..1 across the map, z the depth 0..1 (row-vector maths).</summary>
     public Matrix4x4 WorldToMap { get; private set; }
     public int Casters { get; private set; }
+    /// <summary><see cref="BiasMetres"/> in the map's depth units.</summary>
+    public float DepthBias { get; private set; }
 
     /// <summary>
     /// Fits the map to the camera's view and draws the casters into it. <paramref name="draw"/> draws one renderer
@@ -58,6 +73,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         EnsureSize(size);
         var (view, projection, radius) = Fit(lighting.SunDirection, eye, rotation, fieldOfView, aspect, size);
+        // The orthographic box's depth runs 0..1 in clip space over its length, which the map stores as 0.5..1.
+        DepthBias = BiasMetres * 0.5f / (radius * 2f + Headroom);
         var viewProjection = view * projection;
         // Clip −1..1 to map 0..1 in all three axes.
         WorldToMap = viewProjection * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
@@ -100,9 +117,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         local.Y = MathF.Floor(local.Y / texel) * texel;
         centre = Vector3.Transform(local, sunRotation);
 
-        var depth = radius * 4f;
-        var view = ViewMath.View(centre - Vector3.Normalize(sunDirection) * depth * 0.5f, sunRotation);
-        var projection = Matrix4x4.CreateOrthographicOffCenter(-radius, radius, -radius, radius, 0.1f, depth);
+        var depth = radius * 2f + Headroom;
+        var view = ViewMath.View(centre - Vector3.Normalize(sunDirection) * (radius + Headroom), sunRotation);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(-radius, radius, -radius, radius, 0f, depth);
         return (view, projection, radius);
     }
 
@@ -111,11 +128,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (size == Size) return;
         if (Size > 0) GpuTargets.Unload(_target);
         Size = size;
-        _target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        // Texture mode takes the viewport from the colour texture's size, which must be set even with no colour texture.
+        _target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer(), Texture = new Texture2D { Width = size, Height = size } };
         Rlgl.EnableFramebuffer(_target.Id);
         _target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1 };
         Rlgl.FramebufferAttach(_target.Id, _target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!NoColour())
+        // rlgl's attach unbinds the framebuffer: bind it again, or "no colour" would land on the window's.
+        Rlgl.EnableFramebuffer(_target.Id);
+        var noColour = NoColour();
+        Rlgl.DisableFramebuffer();
+        if (!noColour)
         {
             // Without a way to say "no colour" the map needs a colour buffer to be complete.
             _target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayscale, 1), Width = size, Height = size, Mipmaps = 1 };

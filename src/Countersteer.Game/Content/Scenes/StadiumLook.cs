@@ -16,11 +16,12 @@ public static class StadiumLook
     private const float MastHeight = 34f;
 
     public static CourseSurfaces Surfaces() => new(
-        new Material("stadium road", Colour.White, "road"),
+        // A night race on a wet floor: the asphalt mirrors the floodlights and the cars.
+        new Material("stadium road", Colour.White, "road") { Reflectivity = 0.55f },
         new Material("stadium kerb", Colour.White, "kerb"),
         new Material("stadium run-off", new Colour(0.55f, 0.56f, 0.6f), CourseTextures.StadiumFloor),
         new Material("stadium barrier", Colour.White, CourseTextures.StadiumBarrier) { Specular = 0.3f },
-        new Material("stadium floor", Colour.White, CourseTextures.StadiumFloor));
+        new Material("stadium floor", Colour.White, CourseTextures.StadiumFloor) { Reflectivity = 0.3f });
 
     public static void Dress(Scene scene, BuiltCourse course)
     {
