@@ -29,6 +29,7 @@ internal sealed class DesktopHost : IDisposable
     private int _appliedVSync = int.MinValue;
     private bool _fullscreen;
     private bool _shown;
+    private double _displaySeconds;
 
     private DesktopHost(GameEngine engine, HostOptions options)
     {
@@ -67,7 +68,11 @@ internal sealed class DesktopHost : IDisposable
         var dt = 1f / 60f;
         var frames = 0;
         var exitCode = 0;
-        var screenshotTaken = false;
+        // Smooth motion: when the game's frames come slower than the display's, pictures are drawn in between,
+        // poses blended from the game frame before the last to the last.
+        var nextGameFrame = 0.0;
+        var lastGameFrame = 0.0;
+        var pictures = 0;
         while (true)
         {
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -75,49 +80,68 @@ internal sealed class DesktopHost : IDisposable
             var frameStart = clock.Elapsed.TotalSeconds;
             ApplyPacing();
 
-            // A replayed script runs every frame at the scene's own frame length, so the same script gives the same
-            // game as a headless run of it does, whatever the machine's speed.
-            if (InputScript.Active is not null) dt = 1f / Math.Max(1, _engine.Pacing.TargetFrameRate);
-            InputScript.Active?.BeginFrame();
-            _input.Poll(_engine.Input, dt);
-            // Read through the input state, so a replayed F11 works like a typed one.
-            if (_engine.Input.WasKeyPressed(Key.F11)) ToggleFullscreen();
-            _stats?.Mark(FrameStats.Stage.Input);
-            _engine.Frame(dt);
-            _stats?.Mark(FrameStats.Stage.Engine);
-            _audio?.Update();
-            frames++;
-            var lastFrame = _engine.QuitRequested || Raylib.WindowShouldClose() || (_options.Frames is int n && frames >= n);
+            var gameFrameSeconds = _frameSeconds;
+            var smooth = SmoothMotion(gameFrameSeconds);
+            var ranGameFrame = true;
+            if (smooth)
+            {
+                if (frameStart + 1e-4 < nextGameFrame) ranGameFrame = false;
+                else
+                {
+                    // Game frames keep their own rate exactly; a long stall starts the schedule afresh.
+                    nextGameFrame = frameStart - nextGameFrame > 0.25 ? frameStart + gameFrameSeconds : nextGameFrame + gameFrameSeconds;
+                    lastGameFrame = nextGameFrame - gameFrameSeconds;
+                    dt = (float)gameFrameSeconds;
+                }
+            }
+            else nextGameFrame = 0;
+
+            var lastFrame = false;
+            if (ranGameFrame)
+            {
+                // A replayed script runs every frame at the scene's own frame length, so the same script gives the same
+                // game as a headless run of it does, whatever the machine's speed.
+                if (InputScript.Active is not null) dt = 1f / Math.Max(1, _engine.Pacing.TargetFrameRate);
+                InputScript.Active?.BeginFrame();
+                _input.Poll(_engine.Input, dt);
+                // Read through the input state, so a replayed F11 works like a typed one.
+                if (_engine.Input.WasKeyPressed(Key.F11)) ToggleFullscreen();
+                _stats?.Mark(FrameStats.Stage.Input);
+                _engine.Frame(dt);
+                _stats?.Mark(FrameStats.Stage.Engine);
+                _audio?.Update();
+                frames++;
+                lastFrame = _engine.QuitRequested || (_options.Frames is int n && frames >= n);
+            }
+            lastFrame |= Raylib.WindowShouldClose();
+            var blend = smooth && !lastFrame ? (float)Math.Clamp((frameStart - lastGameFrame) / gameFrameSeconds, 0.0, 1.0) : 1f;
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             var scene = _engine.ActiveScene;
-            var recorder = RecordsDrawList(frames) ? _drawList : null;
+            var recorder = ranGameFrame && RecordsDrawList(frames) ? _drawList : null;
             _renderer.Recorder = recorder;
-            _renderer.Draw(scene, _engine.Graphics, width, height);
+            _renderer.Draw(scene, _engine.Graphics, width, height, blend);
             _stats?.Mark(FrameStats.Stage.Render);
             _ui.Draw(scene, width, height);
             _stats?.Mark(FrameStats.Stage.UI);
             recorder?.EndFrame();
             // Counted here, so saving the last frame's picture does not show as a frame's allocation.
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (lastFrame && _options.ScreenshotPath is { } path)
-            {
-                screenshotTaken = SaveScreenshot(path);
-                if (!screenshotTaken) exitCode = 1;
-            }
+            if (lastFrame && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
             if (!_shown) Show();
             Raylib.EndDrawing();
-            if (_options.Fullscreen && frames == 1) ToggleFullscreen();
+            pictures++;
+            if (_options.Fullscreen && frames == 1 && ranGameFrame) ToggleFullscreen();
             _input.Latch();
-            WaitForFrameEnd(clock, frameStart);
+            WaitForFrameEnd(clock, frameStart, smooth ? Math.Min(DisplaySeconds(), nextGameFrame - frameStart) : _frameSeconds);
 
             var now = clock.Elapsed.TotalSeconds;
             // The recorded frame allocates for the file it writes: leave it out.
             if (recorder is null) _stats?.Add((now - frameStart) * 1000.0, allocated, _renderer.DrawCalls, _renderer.Triangles, _renderer.MeshPassMilliseconds);
             // Long stalls (a window drag, a debugger) would otherwise arrive as one huge step.
             // A benchmark steps the game by a fixed 60th of a second, so every run draws the same frames.
-            dt = _options.Benchmark ? 1f / 60f : (float)Math.Min(now - last, 0.25);
+            if (!smooth) dt = _options.Benchmark ? 1f / 60f : (float)Math.Min(now - last, 0.25);
             last = now;
             if (lastFrame) break;
         }
@@ -127,14 +151,31 @@ internal sealed class DesktopHost : IDisposable
             Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
             Console.WriteLine(_stats.LaunchReport());
         }
-        _engine.Log.Info($"closing after {frames} frames");
+        _engine.Log.Info($"closing after {frames} frames, {pictures} pictures drawn");
         return exitCode;
     }
 
-    /// <summary>Waits until the frame has lasted its time, polling the window system meanwhile and latching presses.</summary>
-    private void WaitForFrameEnd(Stopwatch clock, double frameStart)
+    /// <summary>
+    /// Whether to draw between game frames: the setting is on, the game's frames are slower than the display's, and
+    /// no benchmark or replayed script needs one picture a game frame.
+    /// </summary>
+    private bool SmoothMotion(double gameFrameSeconds) =>
+        _engine.Graphics.Quality.SmoothMotion && !_options.Benchmark && InputScript.Active is null
+        && gameFrameSeconds > DisplaySeconds() * 1.2;
+
+    /// <summary>One refresh of the display the window is on; a 60th of a second where the display does not say.</summary>
+    private double DisplaySeconds()
     {
-        var end = frameStart + _frameSeconds;
+        if (_displaySeconds > 0) return _displaySeconds;
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _displaySeconds = 1.0 / (rate is > 20 and < 500 ? rate : 60);
+        return _displaySeconds;
+    }
+
+    /// <summary>Waits until the frame has lasted its time, polling the window system meanwhile and latching presses.</summary>
+    private void WaitForFrameEnd(Stopwatch clock, double frameStart, double frameSeconds)
+    {
+        var end = frameStart + frameSeconds;
         for (var left = end - clock.Elapsed.TotalSeconds; left > 0; left = end - clock.Elapsed.TotalSeconds)
         {
             Thread.Sleep(left * 1000.0 > PollMilliseconds ? PollMilliseconds : 0);
