@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Countersteer.Desktop;
 
 /// <summary>
-/// The deferred path's buffers: albedo, normal, world position and emission, drawn in one pass, and the depth they
+/// The deferred path's buffers: albedo, normal, position from the eye and emission, drawn in one pass, and the depth they
 /// share, which passes sample and the forward pass after the lighting tests against. Rebuilt when the size changes.
 /// </summary>
 internal sealed unsafe class DeferredBuffers : IDisposable
@@ -29,7 +29,7 @@ internal sealed unsafe class DeferredBuffers : IDisposable
         Rlgl.EnableFramebuffer(_framebuffer);
         Albedo = Attach(PixelFormat.UncompressedR8G8B8A8, FramebufferAttachType.ColorChannel0);
         Normal = Attach(PixelFormat.UncompressedR8G8B8A8, FramebufferAttachType.ColorChannel1);
-        Position = Attach(PixelFormat.UncompressedR32G32B32A32, FramebufferAttachType.ColorChannel2);
+        Position = Attach(PixelFormat.UncompressedR16G16B16A16, FramebufferAttachType.ColorChannel2);
         Emission = Attach(PixelFormat.UncompressedR8G8B8A8, FramebufferAttachType.ColorChannel3);
         Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, false), Width = width, Height = height, Mipmaps = 1 };
         Rlgl.FramebufferAttach(_framebuffer, Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);

@@ -61,7 +61,7 @@ internal static class PassShaders
         uniform int _Downscale;
         uniform vec3 _WorldSpaceCameraPos;
         out vec4 finalColor;
-        const int STEPS = 20;
+        const int STEPS = 16;
         void main()
         {
             vec4 position = texture(_WPOS, uv);
@@ -205,6 +205,7 @@ internal static class PassShaders
         void main()
         {
             vec4 position = texture(_GPosition, uv);
+            position.xyz += _WorldSpaceCameraPos;
             if (position.w == 0.0)
             {
                 float t = clamp((uv.y - _Horizon.x) / max(1.0 - _Horizon.x, 0.001), 0.0, 1.0);
@@ -235,8 +236,8 @@ internal static class PassShaders
         """;
 
     /// <summary>
-    /// The deferred path's surface program: albedo (and the highlight's strength), normal (and reflectivity), world
-    /// position, and emission (and whether the surface is unlit) into four buffers.
+    /// The deferred path's surface program: albedo (and the highlight's strength), normal (and reflectivity), position
+    /// from the eye, and emission (and whether the surface is unlit) into four buffers.
     /// </summary>
     public const string GBufferVertex = """
         #version 330
@@ -275,6 +276,7 @@ internal static class PassShaders
         uniform vec4 emission;
         uniform vec3 flags;        // vertex colours, unlit, specular
         uniform float reflectivity;
+        uniform vec3 viewPosition;
         layout(location = 0) out vec4 albedo;
         layout(location = 1) out vec4 normal;
         layout(location = 2) out vec4 position;
@@ -286,7 +288,8 @@ internal static class PassShaders
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             albedo = vec4(t.rgb, flags.z);
             normal = vec4(n * 0.5 + 0.5, reflectivity);
-            position = vec4(fragPosition, 1.0);
+            // From the eye, so half floats keep centimetres near the camera, where it matters.
+            position = vec4(fragPosition - viewPosition, 1.0);
             glow = vec4(emission.rgb, flags.y);
         }
         """;

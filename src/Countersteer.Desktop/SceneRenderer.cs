@@ -28,8 +28,15 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     // Just inside the far plane, so the sky fills only what no surface has covered.
     private const float SkyDepth = 0.99999f;
 
-    private readonly SurfaceProgram _diffuse;
-    private readonly SurfaceProgram _glossy;
+    /// <summary>Casters are no bigger than this across (cars, their wheels, props); roads, stands and roofs only receive.</summary>
+    private const float LargestCaster = 16f;
+
+    private readonly SurfaceProgram _plainDiffuse;
+    private readonly SurfaceProgram _plainGlossy;
+    private readonly SurfaceProgram _shadowedDiffuse;
+    private readonly SurfaceProgram _shadowedGlossy;
+    private SurfaceProgram _diffuse;
+    private SurfaceProgram _glossy;
     private readonly SurfaceProgram _gbuffer;
     private readonly GpuTargets _targets = new();
     private readonly FullScreenPasses _passes;
@@ -66,8 +73,11 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     public SceneRenderer(Log log)
     {
         _log = log;
-        _diffuse = new SurfaceProgram("diffuse", Shaders.DiffuseVertex, Shaders.DiffuseFragment);
-        _glossy = new SurfaceProgram("glossy", Shaders.GlossyVertex, Shaders.GlossyFragment);
+        _plainDiffuse = new SurfaceProgram("diffuse", Shaders.DiffuseVertex, Shaders.DiffuseFragment);
+        _plainGlossy = new SurfaceProgram("glossy", Shaders.GlossyVertex, Shaders.GlossyFragment);
+        _shadowedDiffuse = new SurfaceProgram("shadowed diffuse", Shaders.Shadowed(Shaders.DiffuseVertex), Shaders.Shadowed(Shaders.DiffuseFragment));
+        _shadowedGlossy = new SurfaceProgram("shadowed glossy", Shaders.Shadowed(Shaders.GlossyVertex), Shaders.Shadowed(Shaders.GlossyFragment));
+        (_diffuse, _glossy) = (_plainDiffuse, _plainGlossy);
         _gbuffer = new SurfaceProgram("deferred surface", PassShaders.GBufferVertex, PassShaders.GBufferFragment);
         _textures = new TextureCache(log);
         _passes = new FullScreenPasses(_targets, _textures, log);
@@ -173,6 +183,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             _shadowsDrawn = true;
         }
         var shadowSize = _quality.ShadowMapSize > 0 ? _shadow.Size : 0;
+        (_diffuse, _glossy) = shadowSize > 0 ? (_shadowedDiffuse, _shadowedGlossy) : (_plainDiffuse, _plainGlossy);
         _diffuse.SetShadow(_shadow.Depth, _shadow.WorldToMap, shadowSize, _shadow.DepthBias);
         _glossy.SetShadow(_shadow.Depth, _shadow.WorldToMap, shadowSize, _shadow.DepthBias);
         _diffuse.SetScene(lighting, eye, fog);
@@ -226,6 +237,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         int opaqueCount, int transparentCount, RenderTexture into, Vector3 eye, Quaternion rotation)
     {
         _deferred.Ensure(width, height);
+        _gbuffer.SetScene(lighting, eye, _quality.Fog);
         _deferred.Begin();
         Begin3D(view, projection);
         var passStart = Stopwatch.GetTimestamp();
@@ -335,6 +347,8 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     /// <summary>One shadow caster through the depth program; false when it has nothing to draw.</summary>
     private bool DrawCaster(MeshRenderer r, Raylib_cs.Material depth)
     {
+        var size = r.Mesh!.Bounds.Size * r.Transform.LossyScale;
+        if (size.LengthSquared() > LargestCaster * LargestCaster || size == Vector3.Zero) return false;
         var gpu = Upload(r.Mesh!);
         if (gpu.ChunkCount == 0) return false;
         _lastUsed[r.Mesh!] = _frame;
@@ -519,8 +533,10 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         foreach (var gpu in _meshes.Values) gpu.Dispose();
         _meshes.Clear();
         _textures.Dispose();
-        _diffuse.Dispose();
-        _glossy.Dispose();
+        _plainDiffuse.Dispose();
+        _plainGlossy.Dispose();
+        _shadowedDiffuse.Dispose();
+        _shadowedGlossy.Dispose();
         _gbuffer.Dispose();
         _passes.Dispose();
         _shadow.Dispose();

@@ -52,9 +52,13 @@ internal static class Shaders
             fragMultiply = vec4(colour.rgb * ambientLight * (1.0 - f), colour.a);
             fragSun = colour.rgb * sunLight * (1.0 - f);
             fragAdd = emission.rgb * (1.0 - f) + fogColour * f;
+        #ifdef SHADOWS
             // Looked up a little off the surface, so a face never shades itself where the map's texels are coarse.
             vec4 shadowAt = lightMatrix * vec4(worldPosition + n * 0.12, 1.0);
             fragShadowAt = shadowAt.xyz / shadowAt.w;
+        #else
+            fragShadowAt = vec3(0.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         """;
 
@@ -84,7 +88,10 @@ internal static class Shaders
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
-            float sun = shadowParams.x > 0.0 ? sunShadow(texture1, fragShadowAt, shadowParams.y, shadowParams.z) : 1.0;
+            float sun = 1.0;
+        #ifdef SHADOWS
+            sun = sunShadow(texture1, fragShadowAt, shadowParams.y, shadowParams.z);
+        #endif
             finalColor = vec4(t.rgb * (fragMultiply.rgb + fragSun * sun) + fragAdd, t.a * fragMultiply.a);
         }
         """;
@@ -104,6 +111,12 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The same program with the sun's shadow map read. Kept apart rather than switched by a uniform: software GL
+    /// runs both sides of a branch across a block of pixels, so the unshadowed program must not carry the lookups.
+    /// </summary>
+    public static string Shadowed(string source) => source.Replace("#version 330", "#version 330\n#define SHADOWS", StringComparison.Ordinal);
+
     public const string GlossyFragment = FragmentHead + """
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -114,7 +127,10 @@ internal static class Shaders
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
-            float sun = shadowParams.x > 0.0 ? sunShadow(texture1, fragShadowAt, shadowParams.y, shadowParams.z) : 1.0;
+            float sun = 1.0;
+        #ifdef SHADOWS
+            sun = sunShadow(texture1, fragShadowAt, shadowParams.y, shadowParams.z);
+        #endif
             // Front faces are GL's back faces here (the view mirrors z), so the facing test is reversed.
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             vec3 halfway = normalize(normalize(viewPosition - fragPosition) - normalize(sunDirection));
