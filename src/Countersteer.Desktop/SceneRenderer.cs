@@ -121,6 +121,8 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         MeshPassMilliseconds = 0;
         _scene = scene;
         _quality = graphics.Quality;
+        // A new window size leaves the pool's buffers of the old one unused for good.
+        if (width != _screenWidth || height != _screenHeight) graphics.Temporary.Trim();
         _screenWidth = Math.Max(width, 1);
         _screenHeight = Math.Max(height, 1);
         _blend = _quality.SmoothMotion ? blend : 1f;

@@ -33,6 +33,27 @@ public sealed class MainMenuHandlerSettingsTests : IDisposable
         _ => (MainMenuHandler.isSkidOn, Menu.SkidLeftCap, Menu.SkidRightCap),
     };
 
+    [Fact]
+    public void The_graphics_row_picks_a_preset_and_the_smooth_motion_switch_turns_it_off()
+    {
+        _garage.Click("Settings");
+        _garage.Click("High");
+        Assert.Equal(GraphicsPreset.High, GraphicsSettings.Current.Preset);
+        Assert.True(_garage.Runner.Engine.Graphics.Quality.Reflections);
+        var rows = _garage.Element<Game.Content.Screens.GraphicsChoice>("GraphicsRows");
+        // The chosen preset's button stands out from the other two.
+        Assert.Equal(rows.presets[0].Colour, rows.presets[1].Colour);
+        Assert.NotEqual(rows.presets[0].Colour, rows.presets[2].Colour);
+
+        _garage.Click("Low");
+        Assert.Equal(0, _garage.Runner.Engine.Graphics.Quality.ShadowMapSize);
+        _garage.Click("SmoothSwitch");
+        Assert.False(GraphicsSettings.Current.SmoothMotion);
+        Assert.False(_garage.Runner.Engine.Graphics.Quality.SmoothMotion);
+        Assert.True(rows.SmoothLeftCap.ActiveSelf);
+        Assert.False(rows.SmoothRightCap.ActiveSelf);
+    }
+
     [Theory]
     [MemberData(nameof(Switches))]
     public void A_switch_pressed_twice_is_back_where_it_was_and_off_survives_a_trip_to_a_race(string button, string key)
