@@ -21,7 +21,8 @@ public static class ChaseCamera
     {
         var camera = scene.CreateObject("Camera");
         camera.AddComponent(new Camera { FieldOfView = 58f, Near = 0.1f, Far = 900f });
-        camera.AddComponent<ScreenSpaceReflections>();
+        // Reflections on wet asphalt are soft anyway: a sixteenth of the pixels, blurred, is what software GL affords.
+        camera.AddComponent(new ScreenSpaceReflections { downSample = 4 });
         camera.AddComponent<CameraQuality>();
         var follow = camera.AddComponent<CameraFollow>();
         follow.Target = target;
