@@ -161,19 +161,16 @@ internal static class PassShaders
         """;
 
     /// <summary>
-    /// Soft sun shadow: four depth comparisons a texel and a half apart around the point, so an edge fades over about
-    /// three texels. 1 in light, 0 in full shadow; outside the map everything is lit.
+    /// Soft sun shadow: the map is read through a comparing sampler with linear filtering, so each of the two reads
+    /// is a 2×2 blend of depth tests, a texel apart; an edge fades over about three texels. 1 in light, 0 in full
+    /// shadow; outside the map everything is lit.
     /// </summary>
     public const string ShadowFunction = """
-        float sunShadow(sampler2D map, vec3 at, float texel, float bias)
+        float sunShadow(sampler2DShadow map, vec3 at, float texel, float bias)
         {
             if (at.x <= 0.0 || at.x >= 1.0 || at.y <= 0.0 || at.y >= 1.0 || at.z >= 1.0) return 1.0;
-            float lit = 0.0;
-            lit += step(at.z - bias, texture(map, at.xy + vec2(-0.75, -0.75) * texel).r);
-            lit += step(at.z - bias, texture(map, at.xy + vec2(0.75, -0.75) * texel).r);
-            lit += step(at.z - bias, texture(map, at.xy + vec2(-0.75, 0.75) * texel).r);
-            lit += step(at.z - bias, texture(map, at.xy + vec2(0.75, 0.75) * texel).r);
-            return lit * 0.25;
+            float depth = at.z - bias;
+            return 0.5 * (texture(map, vec3(at.xy + vec2(-0.5, -0.5) * texel, depth)) + texture(map, vec3(at.xy + vec2(0.5, 0.5) * texel, depth)));
         }
         """;
 
@@ -188,7 +185,7 @@ internal static class PassShaders
         uniform sampler2D _CameraGBufferTexture1;
         uniform sampler2D _GPosition;
         uniform sampler2D _GEmission;
-        uniform sampler2D _ShadowMap;
+        uniform sampler2DShadow _ShadowMap;
         uniform vec4 _SunDirection;
         uniform vec4 _SunColour;
         uniform vec4 _Ambient;

@@ -79,7 +79,7 @@ internal static class Shaders
         in vec3 fragAdd;
         in vec3 fragShadowAt;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;   // the sun's shadow map
+        uniform sampler2DShadow texture1;   // the sun's shadow map
         uniform vec3 shadowParams;    // on, texel size, depth bias
         out vec4 finalColor;
         """ + PassShaders.ShadowFunction;

@@ -40,7 +40,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     private const string DepthFragment = """
         #version 330
-        void main() { }
+        in float unused;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(unused); }
         """;
 
     private readonly Shader _shader;
@@ -144,8 +146,10 @@ internal sealed unsafe class ShadowMap : IDisposable
             Rlgl.FramebufferAttach(_target.Id, _target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         }
         if (!Rlgl.FramebufferComplete(_target.Id)) throw new InvalidOperationException($"a {size}² shadow map could not be made");
-        Rlgl.TextureParameters(_target.Depth.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(_target.Depth.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        // Read through a comparing sampler: each read is a filtered blend of four depth tests.
+        Rlgl.TextureParameters(_target.Depth.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(_target.Depth.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        DepthCompare.Enable(_target.Depth.Id);
         Rlgl.TextureParameters(_target.Depth.Id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(_target.Depth.Id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.DisableFramebuffer();
