@@ -12,12 +12,13 @@ namespace Countersteer.Game.Content.Scenes;
 public static class CourseLooks
 {
     public static IReadOnlyList<string> Themes { get; } =
-        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme];
+        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme];
 
     /// <summary>The kinds of scenery a theme draws, the names a course file's scenery sets use.</summary>
     public static IReadOnlyList<string> SceneryKinds(string theme) => theme switch
     {
         ForestLook.Theme => ForestLook.Kinds,
+        RockLook.Theme => RockLook.Kinds,
         _ => [],
     };
 
@@ -30,6 +31,7 @@ public static class CourseLooks
             DustLook.Theme => DustLook.Surfaces(),
             ArenaLook.Theme => ArenaLook.Surfaces(),
             ForestLook.Theme => ForestLook.Surfaces(),
+            RockLook.Theme => RockLook.Surfaces(),
             _ => throw new ArgumentException($"no look for theme \"{theme}\"", nameof(theme)),
         };
     }
@@ -44,6 +46,7 @@ public static class CourseLooks
             case DustLook.Theme: DustLook.Dress(scene, course); break;
             case ArenaLook.Theme: ArenaLook.Dress(scene, course); break;
             case ForestLook.Theme: ForestLook.Dress(scene, course); break;
+            case RockLook.Theme: RockLook.Dress(scene, course); break;
         }
     }
 

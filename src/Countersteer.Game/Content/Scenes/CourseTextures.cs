@@ -57,7 +57,7 @@ internal static class CourseTextures
         Add(LogBarrier, new TextureDescription(TexturePattern.Stripes, new Colour(0.30f, 0.19f, 0.10f), new Colour(0.45f, 0.31f, 0.18f), Size: 64, Frequency: 5));
         Add(Bark, new TextureDescription(TexturePattern.Noise, new Colour(0.20f, 0.13f, 0.08f), new Colour(0.36f, 0.25f, 0.16f), Frequency: 30, Seed: 42));
         Add(Needles, new TextureDescription(TexturePattern.Noise, new Colour(0.06f, 0.20f, 0.08f), new Colour(0.14f, 0.34f, 0.13f), Frequency: 20, Seed: 43));
-        Add(RedRock, new TextureDescription(TexturePattern.Noise, new Colour(0.55f, 0.20f, 0.10f), new Colour(0.80f, 0.40f, 0.22f), Frequency: 14, Seed: 44));
+        Add(RedRock, new TextureDescription(TexturePattern.Noise, new Colour(0.46f, 0.20f, 0.13f), new Colour(0.72f, 0.40f, 0.26f), Frequency: 14, Seed: 44));
         Add(RedSand, new TextureDescription(TexturePattern.Noise, new Colour(0.68f, 0.36f, 0.20f), new Colour(0.82f, 0.52f, 0.32f), Frequency: 22, Seed: 45));
         Add(CanyonBarrier, new TextureDescription(TexturePattern.Stripes, new Colour(0.95f, 0.95f, 0.92f), new Colour(0.72f, 0.12f, 0.08f), Size: 64, Frequency: 3));
         // Grey tarmac showing through a dusting of snow.

@@ -142,7 +142,8 @@ public sealed class CourseBuilderTests : IDisposable
             var i = line.IndexAt(d);
             foreach (var offset in new[] { 0f, -half * 0.8f, half * 0.8f, -half - course.Data.KerbWidth * 0.5f })
             {
-                var surface = line.Surface(i, offset);
+                // Off the mesh's rows by a few centimetres: a ray through a shared vertex can slip between its triangles.
+                var surface = line.Surface(i, offset) + line[i].Forward * 0.07f;
                 Assert.True(runner.Scene.Raycast(surface + new Vector3(0f, 3f, 0f), down, 4f, 1, out var hit), $"a hole in the road at {d} m, {offset} m across");
                 Assert.InRange(hit.Point.Y, surface.Y - 0.1f, surface.Y + 0.1f);
                 names.Add(hit.Collider.Owner.Name);
