@@ -12,13 +12,14 @@ namespace Countersteer.Game.Content.Scenes;
 public static class CourseLooks
 {
     public static IReadOnlyList<string> Themes { get; } =
-        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme];
+        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme, SnowLook.Theme];
 
     /// <summary>The kinds of scenery a theme draws, the names a course file's scenery sets use.</summary>
     public static IReadOnlyList<string> SceneryKinds(string theme) => theme switch
     {
         ForestLook.Theme => ForestLook.Kinds,
         RockLook.Theme => RockLook.Kinds,
+        SnowLook.Theme => SnowLook.Kinds,
         _ => [],
     };
 
@@ -32,6 +33,7 @@ public static class CourseLooks
             ArenaLook.Theme => ArenaLook.Surfaces(),
             ForestLook.Theme => ForestLook.Surfaces(),
             RockLook.Theme => RockLook.Surfaces(),
+            SnowLook.Theme => SnowLook.Surfaces(),
             _ => throw new ArgumentException($"no look for theme \"{theme}\"", nameof(theme)),
         };
     }
@@ -47,6 +49,7 @@ public static class CourseLooks
             case ArenaLook.Theme: ArenaLook.Dress(scene, course); break;
             case ForestLook.Theme: ForestLook.Dress(scene, course); break;
             case RockLook.Theme: RockLook.Dress(scene, course); break;
+            case SnowLook.Theme: SnowLook.Dress(scene, course); break;
         }
     }
 
