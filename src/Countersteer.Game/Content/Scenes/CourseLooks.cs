@@ -12,7 +12,7 @@ namespace Countersteer.Game.Content.Scenes;
 public static class CourseLooks
 {
     public static IReadOnlyList<string> Themes { get; } =
-        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme, SnowLook.Theme];
+        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme, SnowLook.Theme, TunnelLook.Theme];
 
     /// <summary>The kinds of scenery a theme draws, the names a course file's scenery sets use.</summary>
     public static IReadOnlyList<string> SceneryKinds(string theme) => theme switch
@@ -20,6 +20,7 @@ public static class CourseLooks
         ForestLook.Theme => ForestLook.Kinds,
         RockLook.Theme => RockLook.Kinds,
         SnowLook.Theme => SnowLook.Kinds,
+        TunnelLook.Theme => TunnelLook.Kinds,
         _ => [],
     };
 
@@ -34,6 +35,7 @@ public static class CourseLooks
             ForestLook.Theme => ForestLook.Surfaces(),
             RockLook.Theme => RockLook.Surfaces(),
             SnowLook.Theme => SnowLook.Surfaces(),
+            TunnelLook.Theme => TunnelLook.Surfaces(),
             _ => throw new ArgumentException($"no look for theme \"{theme}\"", nameof(theme)),
         };
     }
@@ -50,6 +52,7 @@ public static class CourseLooks
             case ForestLook.Theme: ForestLook.Dress(scene, course); break;
             case RockLook.Theme: RockLook.Dress(scene, course); break;
             case SnowLook.Theme: SnowLook.Dress(scene, course); break;
+            case TunnelLook.Theme: TunnelLook.Dress(scene, course); break;
         }
     }
 
