@@ -12,7 +12,7 @@ namespace Countersteer.Game.Content.Scenes;
 public static class CourseLooks
 {
     public static IReadOnlyList<string> Themes { get; } =
-        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme, SnowLook.Theme, TunnelLook.Theme];
+        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme, SnowLook.Theme, TunnelLook.Theme, CityLook.Theme];
 
     /// <summary>The kinds of scenery a theme draws, the names a course file's scenery sets use.</summary>
     public static IReadOnlyList<string> SceneryKinds(string theme) => theme switch
@@ -21,6 +21,7 @@ public static class CourseLooks
         RockLook.Theme => RockLook.Kinds,
         SnowLook.Theme => SnowLook.Kinds,
         TunnelLook.Theme => TunnelLook.Kinds,
+        CityLook.Theme => CityLook.Kinds,
         _ => [],
     };
 
@@ -36,6 +37,7 @@ public static class CourseLooks
             RockLook.Theme => RockLook.Surfaces(),
             SnowLook.Theme => SnowLook.Surfaces(),
             TunnelLook.Theme => TunnelLook.Surfaces(),
+            CityLook.Theme => CityLook.Surfaces(),
             _ => throw new ArgumentException($"no look for theme \"{theme}\"", nameof(theme)),
         };
     }
@@ -53,6 +55,7 @@ public static class CourseLooks
             case RockLook.Theme: RockLook.Dress(scene, course); break;
             case SnowLook.Theme: SnowLook.Dress(scene, course); break;
             case TunnelLook.Theme: TunnelLook.Dress(scene, course); break;
+            case CityLook.Theme: CityLook.Dress(scene, course); break;
         }
     }
 

@@ -31,6 +31,7 @@ internal static class CourseTextures
     public const string Pavement = "pavement";
     public const string StreetBarrier = "street barrier";
     public const string KerbStone = "kerb stone";
+    public const string Ticker = "ticker";
     public const string Alpine = "alpine";
     public const string Granite = "granite";
 
@@ -66,10 +67,11 @@ internal static class CourseTextures
         Add(TunnelTiles, new TextureDescription(TexturePattern.Checker, new Colour(0.62f, 0.60f, 0.55f), new Colour(0.74f, 0.72f, 0.66f), Size: 64, Frequency: 16));
         Add(TunnelBarrier, new TextureDescription(TexturePattern.Stripes, new Colour(0.96f, 0.56f, 0.06f), new Colour(0.16f, 0.16f, 0.17f), Size: 64, Frequency: 4));
         // Dark facades with lit windows: drawn unlit, so the checker's light squares glow at night.
-        Add(Windows, new TextureDescription(TexturePattern.Checker, new Colour(0.07f, 0.08f, 0.11f), new Colour(0.95f, 0.80f, 0.48f), Size: 64, Frequency: 8));
+        Add(Windows, new TextureDescription(TexturePattern.Checker, new Colour(0.05f, 0.055f, 0.08f), new Colour(0.66f, 0.54f, 0.34f), Size: 64, Frequency: 8));
         Add(Pavement, new TextureDescription(TexturePattern.Checker, new Colour(0.40f, 0.40f, 0.42f), new Colour(0.47f, 0.47f, 0.49f), Size: 64, Frequency: 8));
         Add(StreetBarrier, new TextureDescription(TexturePattern.Stripes, new Colour(0.88f, 0.88f, 0.86f), new Colour(0.80f, 0.10f, 0.10f), Size: 64, Frequency: 2));
         Add(KerbStone, new TextureDescription(TexturePattern.Stripes, new Colour(0.62f, 0.62f, 0.60f), new Colour(0.74f, 0.74f, 0.72f), Size: 64, Frequency: 6));
+        Add(Ticker, new TextureDescription(TexturePattern.Checker, new Colour(0.15f, 0.03f, 0.02f), new Colour(1f, 0.62f, 0.12f), Size: 64, Frequency: 16));
         Add(Alpine, new TextureDescription(TexturePattern.Noise, new Colour(0.26f, 0.34f, 0.18f), new Colour(0.46f, 0.46f, 0.38f), Frequency: 18, Seed: 48));
         Add(Granite, new TextureDescription(TexturePattern.Noise, new Colour(0.40f, 0.40f, 0.42f), new Colour(0.62f, 0.61f, 0.60f), Frequency: 16, Seed: 49));
     }
