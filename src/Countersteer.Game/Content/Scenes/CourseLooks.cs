@@ -12,7 +12,7 @@ namespace Countersteer.Game.Content.Scenes;
 public static class CourseLooks
 {
     public static IReadOnlyList<string> Themes { get; } =
-        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme, SnowLook.Theme, TunnelLook.Theme, CityLook.Theme];
+        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme, SnowLook.Theme, TunnelLook.Theme, CityLook.Theme, MountainLook.Theme];
 
     /// <summary>The kinds of scenery a theme draws, the names a course file's scenery sets use.</summary>
     public static IReadOnlyList<string> SceneryKinds(string theme) => theme switch
@@ -22,6 +22,7 @@ public static class CourseLooks
         SnowLook.Theme => SnowLook.Kinds,
         TunnelLook.Theme => TunnelLook.Kinds,
         CityLook.Theme => CityLook.Kinds,
+        MountainLook.Theme => MountainLook.Kinds,
         _ => [],
     };
 
@@ -38,6 +39,7 @@ public static class CourseLooks
             SnowLook.Theme => SnowLook.Surfaces(),
             TunnelLook.Theme => TunnelLook.Surfaces(),
             CityLook.Theme => CityLook.Surfaces(),
+            MountainLook.Theme => MountainLook.Surfaces(),
             _ => throw new ArgumentException($"no look for theme \"{theme}\"", nameof(theme)),
         };
     }
@@ -56,6 +58,7 @@ public static class CourseLooks
             case SnowLook.Theme: SnowLook.Dress(scene, course); break;
             case TunnelLook.Theme: TunnelLook.Dress(scene, course); break;
             case CityLook.Theme: CityLook.Dress(scene, course); break;
+            case MountainLook.Theme: MountainLook.Dress(scene, course); break;
         }
     }
 

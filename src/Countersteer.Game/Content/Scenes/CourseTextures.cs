@@ -33,6 +33,7 @@ internal static class CourseTextures
     public const string KerbStone = "kerb stone";
     public const string Ticker = "ticker";
     public const string Alpine = "alpine";
+    public const string Guardrail = "guardrail";
     public const string Granite = "granite";
 
     private static bool s_registered;
@@ -73,6 +74,7 @@ internal static class CourseTextures
         Add(KerbStone, new TextureDescription(TexturePattern.Stripes, new Colour(0.62f, 0.62f, 0.60f), new Colour(0.74f, 0.74f, 0.72f), Size: 64, Frequency: 6));
         Add(Ticker, new TextureDescription(TexturePattern.Checker, new Colour(0.15f, 0.03f, 0.02f), new Colour(1f, 0.62f, 0.12f), Size: 64, Frequency: 16));
         Add(Alpine, new TextureDescription(TexturePattern.Noise, new Colour(0.26f, 0.34f, 0.18f), new Colour(0.46f, 0.46f, 0.38f), Frequency: 18, Seed: 48));
+        Add(Guardrail, new TextureDescription(TexturePattern.Stripes, new Colour(0.70f, 0.72f, 0.74f), new Colour(0.52f, 0.54f, 0.57f), Size: 64, Frequency: 3));
         Add(Granite, new TextureDescription(TexturePattern.Noise, new Colour(0.40f, 0.40f, 0.42f), new Colour(0.62f, 0.61f, 0.60f), Frequency: 16, Seed: 49));
     }
 

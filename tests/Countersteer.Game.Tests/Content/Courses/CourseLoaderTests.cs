@@ -31,6 +31,7 @@ public sealed class CourseLoaderTests
     [InlineData("Snow", 1500f, 3000f)]
     [InlineData("Tunnel", 1500f, 3000f)]
     [InlineData("City", 1500f, 3000f)]
+    [InlineData("mountain", 1500f, 3000f)]
     public void Every_course_file_loads_with_a_lap_of_its_kind(string name, float shortest, float longest)
     {
         Assert.Contains(name, CourseLoader.Names);
