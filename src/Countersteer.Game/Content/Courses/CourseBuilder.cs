@@ -131,9 +131,10 @@ public static class CourseBuilder
 
         static List<float> GridLines(float from, float to)
         {
+            // Its diagonal must stay inside the terrain's shoulder.
             const float fine = 6f;
             const float near = 60f;
-            const float far = 900f;
+            const float far = 800f;
             var lines = new List<float>();
             for (var v = from - near; v <= to + near; v += fine) lines.Add(v);
             for (var step = fine * 1.45f; lines[^1] < to + far; step *= 1.45f) lines.Add(lines[^1] + step);

@@ -11,8 +11,11 @@ public sealed class CourseTerrain
 {
     /// <summary>The ground keeps this far below the road's lowest edge, so it never shows through.</summary>
     public const float BelowRoad = 0.25f;
-    /// <summary>Beyond the backs of the walls, this much more ground stays level with the road before it falls or climbs.</summary>
-    public const float Shoulder = 1.5f;
+    /// <summary>
+    /// Beyond the backs of the walls, this much more ground stays level with the road before it falls or climbs: more
+    /// than the diagonal of a ground cell, so no cell that reaches under the road has a corner on the slope.
+    /// </summary>
+    public const float Shoulder = 9f;
     private const int CoarseStride = 4;
 
     private readonly CourseLine _line;

@@ -337,22 +337,38 @@ public sealed class CourseBuilderTests : IDisposable
     public void The_ground_meets_a_hilly_road_below_its_edges_and_rolls_away_from_it()
     {
         var course = BuildData(Woods());
+        AssertGroundBelowRoad(course);
+        // Far from the road the ground is the land's own.
+        var far = new Vector3(100f, 0f, 100f);
+        Assert.Equal(course.Terrain.Natural(far.X, far.Z), course.Terrain.Height(far.X, far.Z));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void No_course_has_its_ground_over_its_road(string name)
+    {
+        var course = Build(name);
+        if (course.Terrain.IsFlat) return;
+        AssertGroundBelowRoad(course);
+    }
+
+    private void AssertGroundBelowRoad(BuiltCourse course)
+    {
         var terrain = MeshOf("Terrain");
         var line = course.Line;
         var back = course.Data.WallOffset + CourseBuilder.WallThickness;
+        var foot = course.Data.WallOffset;
         for (var i = 3; i < line.Count; i += 23)
-        foreach (var across in new[] { 0f, -back, back })
+        foreach (var (across, margin) in new[] { (0f, 0.1f), (-foot, 0.1f), (foot, 0.1f), (-back, 0f), (back, 0f) })
         {
-            // Nothing of the ground above the road, the run-off or the walls' feet, seen from 30 m up.
+            // Nothing of the ground above the road or the run-off out to the walls' feet, seen from 30 m up; behind
+            // the walls it may come up to the road's level, out of sight.
             var surface = line.Surface(i, across);
             var top = surface + new Vector3(0f, 30f, 0f);
             var hit = RayOnMesh(terrain, top, -Vector3.UnitY);
             Assert.True(hit is not null, $"no ground under sample {i}");
-            Assert.True(top.Y - hit!.Value < surface.Y - 0.1f, $"the ground stands {top.Y - hit.Value - surface.Y:0.00} m above the road at sample {i}, {across} m across");
+            Assert.True(top.Y - hit!.Value < surface.Y - margin, $"the ground stands {top.Y - hit.Value - surface.Y:0.00} m above the road at sample {i}, {across} m across");
         }
-        // Far from the road the ground is the land's own.
-        var far = new Vector3(100f, 0f, 100f);
-        Assert.Equal(course.Terrain.Natural(far.X, far.Z), course.Terrain.Height(far.X, far.Z));
     }
 
     [Fact]
