@@ -1,3 +1,4 @@
+using System.Numerics;
 using Countersteer.Game.Content.Courses;
 
 namespace Countersteer.Game.Tests.Content.Courses;
@@ -39,6 +40,30 @@ public sealed class CourseLoaderTests
         Assert.Equal(name + ".json", data.FileName);
         Assert.InRange(data.RoadWidth, 14f, 24f);
         Assert.InRange(CourseLine.From(data).Length, shortest, longest);
+    }
+
+    [Fact]
+    public void The_mountain_pass_climbs_and_turns_back_on_itself_on_a_road_wide_enough_for_the_bots()
+    {
+        var data = CourseLoader.Load("mountain");
+        Assert.InRange(data.RoadWidth, 14f, 18f);
+        var line = CourseLine.From(data);
+        var heights = line.Samples.ToArray().Select(s => s.Position.Y).ToList();
+        Assert.True(heights.Max() - heights.Min() > 30f, $"only {heights.Max() - heights.Min():0} m from the valley to the top");
+
+        // A hairpin: the heading turns through more than 150 degrees within 120 m of road.
+        var window = (int)(120f / line.Spacing);
+        var hairpins = 0;
+        for (var i = 0; i < line.Count; i++)
+        {
+            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(Level(line[i].Forward), Level(line[i + window].Forward)), -1f, 1f)) * 180f / MathF.PI;
+            if (turn <= 150f) continue;
+            hairpins++;
+            i += window;
+        }
+        Assert.True(hairpins >= 2, $"{hairpins} hairpins");
+
+        static Vector2 Level(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
     }
 
     [Fact]
