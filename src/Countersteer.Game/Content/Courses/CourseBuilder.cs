@@ -106,7 +106,7 @@ public static class CourseBuilder
     }
 
     /// <summary>
-    /// The ground as a grid over the course: six-metre cells over the course and just beyond it, where the
+    /// The ground as a grid over the course: fine cells over the course and just beyond it, where the
     /// ground meets the road, growing wider out to the fog.
     /// </summary>
     private static Mesh TerrainMesh(CourseTerrain terrain, Vector2 min, Vector2 max)
@@ -131,8 +131,8 @@ public static class CourseBuilder
 
         static List<float> GridLines(float from, float to)
         {
-            // Its diagonal must stay inside the terrain's shoulder.
-            const float fine = 6f;
+            // A cell's diagonal stays inside the terrain's shoulder.
+            const float fine = CourseTerrain.Shoulder / 1.5f;
             const float near = 60f;
             const float far = 800f;
             var lines = new List<float>();
@@ -333,7 +333,8 @@ public static class CourseBuilder
         foreach (var i in rows)
         {
             var normal = facing(i);
-            var v = line[i].Distance / 3f;
+            // Measured from the band's own start, so a roof over the first point has no seam in its texture.
+            var v = Positive(line[i].Distance - line[rows[0]].Distance, line.Length) / 3f;
             var low = lower(i);
             var high = upper(i);
             b.AddVertex(low, normal, new Vector2(0f, v));

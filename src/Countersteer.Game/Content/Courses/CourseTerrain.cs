@@ -15,7 +15,7 @@ public sealed class CourseTerrain
     /// Beyond the backs of the walls, this much more ground stays level with the road before it falls or climbs: more
     /// than the diagonal of a ground cell, so no cell that reaches under the road has a corner on the slope.
     /// </summary>
-    public const float Shoulder = 9f;
+    public const float Shoulder = 12f;
     private const int CoarseStride = 4;
 
     private readonly CourseLine _line;

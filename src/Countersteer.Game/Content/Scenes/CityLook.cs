@@ -85,7 +85,7 @@ public static class CityLook
             var head = base_ + inward * reach + new Vector3(0f, PoleHeight - 0.15f, 0f);
             lamps.At(head, Rotations.LookRotation(inward)).Box(Vector3.Zero, new Vector3(0.5f, 0.18f, 1.1f));
             lamps.At(Vector3.Zero);
-            SceneryMeshes.Pool(pools, head with { Y = s.Position.Y }, 7f);
+            SceneryMeshes.Pool(pools, head with { Y = s.Position.Y }, 5.5f);
         }
         CourseLooks.Merged(scene, root.Transform, "LampPoles", poles, new Material("lamp poles", new Colour(0.22f, 0.23f, 0.26f)) { Specular = 0.3f });
         CourseLooks.Merged(scene, root.Transform, "StreetLamps", lamps, new Material("street lamps", Lamplight) { Emission = Lamplight, Unlit = true });

@@ -15,7 +15,7 @@ public static class MountainLook
     public const string Pine = "pine";
     public const string Boulder = "boulder";
     public static IReadOnlyList<string> Kinds { get; } = [Pine, Boulder];
-    private const int Peaks = 18;
+    private const int Peaks = 13;
     private const int Seed = 71;
 
     public static CourseSurfaces Surfaces() => new(

@@ -36,12 +36,12 @@ public static class SnowLook
         {
             var height = 9f + spot.Size * 10f;
             var foot = spot.Foot - new Vector3(0f, 0.4f, 0f);
-            SceneryMeshes.Frustum(trunks, foot, 0.35f, 0.15f, height * 0.35f, 4, spot.Yaw);
+            SceneryMeshes.Cone(trunks, foot, 0.35f, 0.15f, height * 0.35f, 4, spot.Yaw);
             // Dark needles below, the snow lying thick on the upper boughs.
             crowns.Colour = new Colour(0.16f, 0.30f, 0.20f);
-            SceneryMeshes.Frustum(crowns, foot + new Vector3(0f, height * 0.2f, 0f), 2.4f + spot.Size, 0f, height * 0.55f, 6, spot.Yaw);
+            SceneryMeshes.Cone(crowns, foot + new Vector3(0f, height * 0.2f, 0f), 2.4f + spot.Size, 0f, height * 0.55f, 6, spot.Yaw);
             crowns.Colour = new Colour(0.92f, 0.95f, 1f);
-            SceneryMeshes.Frustum(crowns, foot + new Vector3(0f, height * 0.48f, 0f), 1.8f + spot.Size * 0.7f, 0f, height * 0.52f, 6, spot.Yaw + 0.5f);
+            SceneryMeshes.Cone(crowns, foot + new Vector3(0f, height * 0.48f, 0f), 1.8f + spot.Size * 0.7f, 0f, height * 0.52f, 6, spot.Yaw + 0.5f);
         }
         var drifts = new MeshBuilder();
         foreach (var spot in CourseLooks.Spots(course, Drift))
