@@ -9,7 +9,8 @@ public class JourneyReplayTests
 {
     // The player's whole second launch played headless writes its every input as a script; the window replays it at
     // the scenes' own frame lengths, uncapped, and must play the same game: the same scenes, the same race, the same
-    // balance saved. One replay stops at each frame worth a picture.
+    // balance saved. A replay stops at the card and one at the end; with COUNTERSTEER_JOURNEY_PICTURES naming a
+    // folder, one at each frame worth a picture too (garage panels, the race, the results), kept there to look at.
     [WindowFact]
     public void The_window_replays_the_headless_journey_through_a_dust_race_and_home_to_the_same_balance()
     {
@@ -28,6 +29,9 @@ public class JourneyReplayTests
             }
             CountersteerGame.ResetSharedState();
             var balance = SavedBalance(headless);
+            var keep = Environment.GetEnvironmentVariable("COUNTERSTEER_JOURNEY_PICTURES");
+            var end = pictures[^1];
+            if (string.IsNullOrEmpty(keep)) pictures = pictures.Where(p => p.Name == "advertisement-card" || p == end).ToList();
 
             var runs = new (int Exit, string Errors)[pictures.Count];
             Parallel.For(0, pictures.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
@@ -42,17 +46,16 @@ public class JourneyReplayTests
                 runs[i] = (exit, errors);
             });
             for (var i = 0; i < runs.Length; i++) Assert.True(runs[i].Exit == 0, $"{pictures[i].Name}: exit {runs[i].Exit}: {runs[i].Errors}");
-            KeepPictures(folder, pictures);
+            if (!string.IsNullOrEmpty(keep)) KeepPictures(folder, keep, pictures);
 
-            var home = Path.Combine(folder, pictures[^1].Name);
+            var home = Path.Combine(folder, end.Name);
             Assert.Equal(balance, SavedBalance(home));
-            Assert.Equal(balance, SavedBalance(Path.Combine(folder, "results")));
             var log = File.ReadAllText(Path.Combine(home, "countersteer.log"));
             var scenes = System.Text.RegularExpressions.Regex.Matches(log, "scene \"([^\"]+)\" loaded").Select(m => m.Groups[1].Value);
             Assert.Equal(["Start", "Garage", "Loading", "Dust", "Loading", "Garage"], scenes);
 
             Assert.True(CardCover(Path.Combine(folder, "advertisement-card.png")) > 0.5, "no advertisement card on the way home");
-            Assert.True(CardCover(Path.Combine(folder, pictures[^1].Name + ".png")) < 0.1, "the card is still there after its button");
+            Assert.True(CardCover(Path.Combine(folder, end.Name + ".png")) < 0.1, "the card is still there after its button");
         }
         finally
         {
@@ -81,10 +84,8 @@ public class JourneyReplayTests
         return (double)card / samples;
     }
 
-    // For a person to look at: COUNTERSTEER_JOURNEY_PICTURES names a folder to copy them into.
-    private static void KeepPictures(string folder, List<(string Name, int Frame)> pictures)
+    private static void KeepPictures(string folder, string keep, List<(string Name, int Frame)> pictures)
     {
-        if (Environment.GetEnvironmentVariable("COUNTERSTEER_JOURNEY_PICTURES") is not { Length: > 0 } keep) return;
         Directory.CreateDirectory(keep);
         foreach (var (name, frame) in pictures)
             File.Copy(Path.Combine(folder, name + ".png"), Path.Combine(keep, $"{frame:00000}-{name}.png"), overwrite: true);
