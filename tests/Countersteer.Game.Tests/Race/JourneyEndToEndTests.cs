@@ -31,6 +31,8 @@ public sealed class JourneyEndToEndTests : IDisposable
         Assert.Equal(PlayerJourney.StartingPoints - 2500 - MainMenuHandler.EnvironmentPrice, journey.BalanceAfterPurchases);
 
         Assert.True(journey.Earned > 0, "the pilot banked nothing");
+        // Slow off the line, the player catches rivals in the bends: a slide with one on the screen.
+        Assert.True(journey.RivalsInView >= 1 && journey.BestDriftInView > 20f, $"best slide {journey.BestDriftInView:0}° with {journey.RivalsInView} rivals in view");
         Assert.Equal(3, journey.OpponentsBanked.Length);
         Assert.All(journey.OpponentsBanked, banked => Assert.True(banked > 0, "an opponent banked nothing"));
         // Ranked by banked points against the three rivals.

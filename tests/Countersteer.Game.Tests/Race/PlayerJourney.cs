@@ -55,7 +55,6 @@ internal sealed class PlayerJourney : IDisposable
     public string Position { get; private set; } = "";
     public int PlayerPlace { get; private set; }
     public float[] OpponentsBanked { get; private set; } = [];
-    public int RaceFrames { get; private set; }
     public float BestDriftInView { get; private set; }
     public int RivalsInView { get; private set; }
     public string ShownBalance { get; private set; } = "";
@@ -140,7 +139,6 @@ internal sealed class PlayerJourney : IDisposable
         BestDriftInView = best.Angle;
         RivalsInView = best.InView;
         if (best.Frame > 0) Pictures.Add(("race-drift-with-rivals", best.Frame));
-        RaceFrames = Recorder.Frame - start;
         Recorder.Step(25);
         Picture("results");
         // The car is out of the scene by now; its keys would otherwise stay held all the way home.
