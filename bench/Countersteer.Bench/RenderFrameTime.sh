@@ -7,7 +7,8 @@
 # marks, smoke and flames under the full race screen) and writes sixteen of its frames' draw lists; then
 # bench/Countersteer.BareFrame draws those same lists (same meshes, triangles, draw calls, particles and UI
 # geometry, one simple lit shader) and the game runs again, in turn, R rounds each. Prints every round, both
-# medians, their ratio, the game's bytes allocated per frame, its draw calls and the cost of one mesh draw in each.
+# medians, their ratio, the game's bytes allocated per frame, its draw calls, the cost of one mesh draw in each, and
+# the CPU time of all threads per frame (steadier than wall time when the machine is shared).
 # Goal: ratio at most 1.2, 0 bytes per frame.
 #
 # Launch mode (--launch): R rounds in turn of the game started in the scene and a bare window; prints the first
@@ -64,7 +65,7 @@ if [[ $launch -eq 1 ]]; then
   exit 0
 fi
 
-: >"$work/game-p50"; : >"$work/bare-p50"; : >"$work/bytes"; : >"$work/game-draw"; : >"$work/bare-draw"
+: >"$work/game-p50"; : >"$work/bare-p50"; : >"$work/bytes"; : >"$work/game-draw"; : >"$work/bare-draw"; : >"$work/game-cpu"; : >"$work/bare-cpu"
 for ((r = 1; r <= rounds; r++)); do
   record=()
   [[ $r -eq 1 ]] && record=(--draw-list "$work/frame.dl")
@@ -74,14 +75,18 @@ for ((r = 1; r <= rounds; r++)); do
   echo "$out" | field 'p50' >>"$work/game-p50"
   echo "$out" | field 'per frame mean' >>"$work/bytes"
   echo "$out" | grep -o '[0-9.]* us per draw' | awk '{ print $1 }' >>"$work/game-draw"
+  echo "$out" | field 'process cpu' >>"$work/game-cpu"
   draws=$(echo "$out" | grep -o 'median [0-9]* draw calls, [0-9]* triangles')
   b=$(xvfb dotnet "$bare" --draw-list "$work/frame.dl" --frames "$frames" | grep '^bare:' || true)
   [[ -n "$b" ]] || { echo "the bare baseline printed no figures" >&2; exit 1; }
   echo "round $r: $b"
   echo "$b" | field 'p50' >>"$work/bare-p50"
   echo "$b" | grep -o '[0-9.]* us per draw' | awk '{ print $1 }' >>"$work/bare-draw"
+  echo "$b" | field 'process cpu' >>"$work/bare-cpu"
 done
 g=$(median <"$work/game-p50"); b=$(median <"$work/bare-p50")
+gc=$(median <"$work/game-cpu"); bc=$(median <"$work/bare-cpu")
 echo "\"$scene\": frame ms median game $g, bare $b, ratio $(awk -v g="$g" -v b="$b" 'BEGIN { printf "%.2f", g / b }');" \
   "bytes per frame $(sort -g "$work/bytes" | tail -1) (worst round); game $draws;" \
-  "per mesh draw game $(median <"$work/game-draw") us, bare $(median <"$work/bare-draw") us"
+  "per mesh draw game $(median <"$work/game-draw") us, bare $(median <"$work/bare-draw") us;" \
+  "process cpu per frame game $gc ms, bare $bc ms, ratio $(awk -v g="$gc" -v b="$bc" 'BEGIN { printf "%.2f", g / b }')"

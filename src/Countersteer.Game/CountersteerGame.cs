@@ -24,10 +24,10 @@ public sealed class CountersteerGame : IGame
 
     /// <summary>The scenes a player may open from the command line, in the order the usage lists them.</summary>
     public static IReadOnlyList<string> PlayableScenes { get; } =
-        [SceneNames.Start, SceneNames.Stadium, SceneNames.Dust, SceneNames.Arena, SceneNames.DriveTest, SceneNames.DriveTestLoad, SceneNames.Axes];
+        [SceneNames.Start, .. SceneNames.Environments, SceneNames.Arena, SceneNames.DriveTest, SceneNames.DriveTestLoad, SceneNames.Axes];
 
     /// <summary>The scenes that hold a race, the ones the simulator can run.</summary>
-    public static IReadOnlyList<string> RaceScenes { get; } = [SceneNames.Stadium, SceneNames.Dust, SceneNames.Arena];
+    public static IReadOnlyList<string> RaceScenes { get; } = [.. SceneNames.Environments, SceneNames.Arena];
 
     /// <summary>Every scene with a race manager, the tutorial included: what the simulator can run.</summary>
     public static IReadOnlyList<string> SimulatorScenes { get; } = [.. RaceScenes, SceneNames.FirstTime];

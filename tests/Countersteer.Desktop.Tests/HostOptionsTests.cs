@@ -25,7 +25,7 @@ public class HostOptionsTests
     [InlineData("--car 21", "--car needs a car number from 1 to 20, not '21'")]
     [InlineData("--seed x", "--seed needs a whole number, negative or positive, between -2147483648 and 2147483647, not 'x'")]
     [InlineData("--seed 2147483648", "--seed needs a whole number")]
-    [InlineData("--scene nosuch", "no scene named 'nosuch'; scenes: Start, stadium, Dust, Arena, drive-test")]
+    [InlineData("--scene nosuch", "no scene named 'nosuch'; scenes: Start, stadium, Dust, forest, Rock, Snow, Tunnel, City, mountain, Arena, drive-test")]
     // Registered, but only reached from inside the game.
     [InlineData("--scene Loading", "no scene named 'Loading'")]
     [InlineData("--screenshot shot.jpg", "--screenshot needs a file name ending in .png, not 'shot.jpg'")]

@@ -27,7 +27,7 @@ public class ProgramTests
     }
 
     [Theory]
-    [InlineData("--scene", "nosuch", "no scene named 'nosuch'; scenes: Start, stadium, Dust, Arena, drive-test")]
+    [InlineData("--scene", "nosuch", "no scene named 'nosuch'; scenes: Start, stadium, Dust, forest, Rock, Snow, Tunnel, City, mountain, Arena, drive-test")]
     [InlineData("--screenshot", "missing/last.png", "there is no folder")]
     [InlineData("--screenshot", "last.jpg", "ending in .png")]
     public void A_bad_option_gives_the_usage_before_the_data_folder_is_touched(string option, string value, string reason) =>

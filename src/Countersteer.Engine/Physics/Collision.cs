@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Countersteer.Engine;
 
-/// <summary>What a collision-enter event tells a component about the other side.</summary>
+/// <summary>
+/// What a collision-enter event tells a component about the other side. Valid during the call only: the engine
+/// reuses it for the next event, so copy out what must be kept.
+/// </summary>
 public sealed class Collision
 {
     /// <summary>The other side's collider that made the first contact of this pair.</summary>

@@ -188,15 +188,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendCollision(Collider self, Collider other, int otherLayer, Vector3 relativeVelocity)
+    // One record serves every delivery: events go out one at a time on the engine's thread, and a car scraping a
+    // wall raises some every step.
+    private readonly Collision _collision = new();
+
+    private void SendCollision(Collider self, Collider other, int otherLayer, Vector3 relativeVelocity)
     {
-        var collision = new Collision
-        {
-            Collider = other,
-            OtherLayer = otherLayer,
-            OtherBody = other.Body,
-            RelativeVelocity = relativeVelocity,
-        };
+        var collision = _collision;
+        collision.Collider = other;
+        collision.OtherLayer = otherLayer;
+        collision.OtherBody = other.Body;
+        collision.RelativeVelocity = relativeVelocity;
         var bodyObject = self.Body?.Owner ?? self.Owner;
         Deliver(bodyObject, collision);
         if (self.Owner != bodyObject) Deliver(self.Owner, collision);

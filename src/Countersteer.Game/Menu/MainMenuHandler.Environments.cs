@@ -64,6 +64,9 @@ public sealed partial class MainMenuHandler
         isGarage = false;
         GaragePanel.SetActive(true);
         EnviromentPanel.SetActive(false);
+        // Backing out of play mode leaves the main panel up under the chooser; under the car panel it would show
+        // through and take clicks.
+        MainPanel.SetActive(false);
         // A car browsed to in garage mode may still be locked: it must not reach a race unpaid.
         CheckCarUnlockState(cars[currentCar]);
     }

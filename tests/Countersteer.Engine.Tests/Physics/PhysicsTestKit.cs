@@ -9,7 +9,14 @@ public sealed class EventRecorder : Component
     public readonly List<Collision> CollisionEnters = new();
 
     protected internal override void OnTriggerEnter(Collider other) => TriggerEnters.Add(other);
-    protected internal override void OnCollisionEnter(Collision collision) => CollisionEnters.Add(collision);
+    // The engine reuses the record for the next event: keep a copy.
+    protected internal override void OnCollisionEnter(Collision collision) => CollisionEnters.Add(new Collision
+    {
+        Collider = collision.Collider,
+        OtherLayer = collision.OtherLayer,
+        OtherBody = collision.OtherBody,
+        RelativeVelocity = collision.RelativeVelocity,
+    });
 }
 
 public static class PhysicsTestKit

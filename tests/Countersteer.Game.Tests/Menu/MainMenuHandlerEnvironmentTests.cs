@@ -103,6 +103,27 @@ public sealed class MainMenuHandlerEnvironmentTests : IDisposable
         Assert.True(Menu.MainPanel.ActiveSelf);
     }
 
+    // Backing out of play mode leaves the main panel under the chooser; a second choice must not leave it under the
+    // car panel, where its texts show through and its buttons still take clicks.
+    [Fact]
+    public void A_second_choice_after_backing_out_of_play_mode_shows_the_car_panel_alone()
+    {
+        var garageButton = _garage.Element<Engine.UI.UiElement>("Garage").ScreenPosition;
+        _garage.Click("Compete");
+        _garage.Click("Track2");
+        _garage.Click("Back");
+        _garage.Click("Track1");
+        Assert.True(Menu.GaragePanel.ActiveSelf);
+        Assert.False(Menu.MainPanel.ActiveSelf);
+        Assert.False(Menu.EnviromentPanel.ActiveSelf);
+
+        _garage.ClickAt(garageButton);
+        Assert.False(Menu.isGarage);
+        Assert.True(Menu.PlayButton.ActiveSelf);
+        _garage.Key(Key.Escape);
+        Assert.True(Menu.EnviromentPanel.ActiveSelf);
+    }
+
     [Fact]
     public void A_locked_car_browsed_to_in_the_garage_cannot_be_raced_in_play_mode()
     {

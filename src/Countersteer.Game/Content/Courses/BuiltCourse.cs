@@ -25,4 +25,10 @@ public sealed record BuiltCourse(
 
     /// <summary>How far along the lap the finish line lies, in metres from the first control point.</summary>
     public float FinishDistance { get; init; }
+
+    /// <summary>The ground the course lies in.</summary>
+    public required CourseTerrain Terrain { get; init; }
+
+    /// <summary>Where each of the file's scenery sets stands, in the file's order.</summary>
+    public IReadOnlyList<ScenerySpot[]> Scenery { get; init; } = [];
 }

@@ -34,10 +34,12 @@ public static class CourseBuilder
         var surfaces = CourseLooks.Surfaces(data.Theme);
         var root = scene.CreateObject("Course");
         var rows = Rows(line);
+        var terrain = new CourseTerrain(data, line, surfaces.Terrain);
 
-        Ground(scene, root, line, surfaces);
+        Ground(scene, root, line, terrain, surfaces);
         Surfaces(scene, root, data, line, rows, surfaces);
         var walls = Walls(scene, root, data, line, rows, surfaces.Wall, isFakeCollider ? FakeWallLayer : WallLayer);
+        if (data.Roofs.Count > 0) Roofs(scene, root, data, line, surfaces.Roof ?? surfaces.Wall);
 
         var startIndex = line.IndexAt(data.StartDistance);
         var startRotation = Heading(line[startIndex]);
@@ -60,6 +62,8 @@ public static class CourseBuilder
         return new BuiltCourse(data, line, root, start, startPosition, startRotation, checkpoints, finish, botFinish, waypoints, walls)
         {
             FinishDistance = Positive(finishDistance, line.Length),
+            Terrain = terrain,
+            Scenery = data.Scenery.Select(s => CourseScatter.Place(data, terrain, line, s)).ToArray(),
         };
     }
 
@@ -76,7 +80,7 @@ public static class CourseBuilder
 
     private static float Positive(float distance, float length) => ((distance % length) + length) % length;
 
-    private static void Ground(Scene scene, SceneObject root, CourseLine line, CourseSurfaces surfaces)
+    private static void Ground(Scene scene, SceneObject root, CourseLine line, CourseTerrain terrain, CourseSurfaces surfaces)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -89,9 +93,54 @@ public static class CourseBuilder
         var size = MathF.Max(max.X - min.X, max.Y - min.Y) + 1600f;
         var ground = scene.CreateObject("Ground", root.Transform);
         ground.Transform.Position = new Vector3(centre.X, GroundLevel, centre.Y);
-        ground.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Plane(Vector3.Zero, new Vector2(size), 16).ToMesh("ground"), Material = Scaled(surfaces.Ground, size / 12f) });
-        // A slab, not a mesh: nothing that lands off the course falls through a seam.
-        ground.AddComponent(new BoxCollider { Size = new Vector3(size, 2f, size), Center = new Vector3(0f, -1f, 0f) });
+        if (terrain.IsFlat)
+            ground.AddComponent(new MeshRenderer { Mesh = new MeshBuilder().Plane(Vector3.Zero, new Vector2(size), 16).ToMesh("ground"), Material = Scaled(surfaces.Ground, size / 12f) });
+        else
+            scene.CreateObject("Terrain", root.Transform).AddComponent(new MeshRenderer { Mesh = TerrainMesh(terrain, min, max), Material = Scaled(surfaces.Ground, 1f / 12f) });
+        // A slab, not a mesh: nothing that lands off the course falls through a seam. Below the lowest stretch of
+        // road, so a course that dips under the ground level is not buried in it.
+        var lowest = 0f;
+        foreach (var s in line.Samples) lowest = MathF.Min(lowest, s.Position.Y);
+        var top = lowest < 0f ? lowest - 1f : GroundLevel;
+        ground.AddComponent(new BoxCollider { Size = new Vector3(size, 2f, size), Center = new Vector3(0f, top - GroundLevel - 1f, 0f) });
+    }
+
+    /// <summary>
+    /// The ground as a grid over the course: fine cells over the course and just beyond it, where the
+    /// ground meets the road, growing wider out to the fog.
+    /// </summary>
+    private static Mesh TerrainMesh(CourseTerrain terrain, Vector2 min, Vector2 max)
+    {
+        var xs = GridLines(min.X, max.X);
+        var zs = GridLines(min.Y, max.Y);
+        var b = new MeshBuilder();
+        foreach (var z in zs)
+        foreach (var x in xs)
+            b.AddVertex(new Vector3(x, terrain.Height(x, z), z), Vector3.UnitY, new Vector2(x, z));
+        var row = xs.Count;
+        for (var j = 0; j + 1 < zs.Count; j++)
+        for (var i = 0; i + 1 < row; i++)
+        {
+            var a = j * row + i;
+            b.AddTriangle(a, a + row, a + 1, Vector3.UnitY);
+            b.AddTriangle(a + 1, a + row, a + row + 1, Vector3.UnitY);
+        }
+        var mesh = b.ToMesh("terrain");
+        mesh.RecalculateNormals();
+        return mesh;
+
+        static List<float> GridLines(float from, float to)
+        {
+            // A cell's diagonal stays inside the terrain's shoulder.
+            const float fine = CourseTerrain.Shoulder / 1.5f;
+            const float near = 60f;
+            const float far = 800f;
+            var lines = new List<float>();
+            for (var v = from - near; v <= to + near; v += fine) lines.Add(v);
+            for (var step = fine * 1.45f; lines[^1] < to + far; step *= 1.45f) lines.Add(lines[^1] + step);
+            for (var step = fine * 1.45f; lines[0] > from - far; step *= 1.45f) lines.Insert(0, lines[0] - step);
+            return lines;
+        }
     }
 
     private static Material Scaled(Material material, float repeats)
@@ -232,6 +281,70 @@ public static class CourseBuilder
             var outward = facing == 0 ? Vector3.UnitY : line[rows[r]].Right * facing;
             b.AddTriangle(a, a + 2, a + 1, outward);
             b.AddTriangle(a + 1, a + 2, a + 3, outward);
+        }
+    }
+
+    /// <summary>
+    /// A roof over each of its stretches, on the walls' backs: the walls carried up to a ceiling across the
+    /// course, its top, its outer sides down to the ground and its ends. Drawn only: nothing drives up there.
+    /// </summary>
+    private static void Roofs(Scene scene, SceneObject root, CourseData data, CourseLine line, Material material)
+    {
+        var b = new MeshBuilder();
+        const float thickness = 0.8f;
+        var foot = data.WallOffset;
+        var back = data.WallOffset + WallThickness;
+        var step = Math.Max(1, (int)MathF.Round(RowSpacing / line.Spacing));
+        foreach (var roof in data.Roofs)
+        {
+            var first = line.IndexAt(roof.From);
+            var length = Positive(roof.To - roof.From, line.Length);
+            var rows = new List<int>();
+            for (var k = 0; k * step * line.Spacing < length; k++) rows.Add(first + k * step);
+            rows.Add(first + (int)MathF.Round(length / line.Spacing));
+            float Ceiling(int i) => line[i].Position.Y + roof.Height;
+            Vector3 At(int i, float offset, float y) => line.Surface(i, offset) with { Y = y };
+            foreach (var side in new[] { -1, 1 })
+            {
+                Band(b, line, rows, i => line.Surface(i, side * foot) + Vector3.UnitY * data.WallHeight, i => At(i, side * foot, Ceiling(i)), i => line[i].Right * -side);
+                Band(b, line, rows, i => At(i, side * back, GroundLevel - 0.3f), i => At(i, side * back, Ceiling(i) + thickness), i => line[i].Right * side);
+            }
+            Band(b, line, rows, i => At(i, -back, Ceiling(i)), i => At(i, back, Ceiling(i)), _ => -Vector3.UnitY);
+            Band(b, line, rows, i => At(i, -back, Ceiling(i) + thickness), i => At(i, back, Ceiling(i) + thickness), _ => Vector3.UnitY);
+            foreach (var (end, facing) in new[] { (rows[0], -1f), (rows[^1], 1f) })
+            {
+                var outward = line[end].Forward with { Y = 0f } * facing;
+                var top = Ceiling(end) + thickness;
+                b.AddQuad(At(end, -back, Ceiling(end)), At(end, back, Ceiling(end)), At(end, back, top), At(end, -back, top), outward, new Vector2(2f * back / 3f, thickness / 3f));
+                foreach (var side in new[] { -1, 1 })
+                {
+                    var low = line.Surface(end, side * foot).Y + data.WallHeight;
+                    b.AddQuad(At(end, side * foot, low), At(end, side * back, low), At(end, side * back, Ceiling(end)), At(end, side * foot, Ceiling(end)), outward, new Vector2(WallThickness / 3f, (Ceiling(end) - low) / 3f));
+                }
+            }
+        }
+        scene.CreateObject("Roof", root.Transform).AddComponent(new MeshRenderer { Mesh = b.ToMesh("roof"), Material = material });
+    }
+
+    /// <summary>An open band along some rows between a lower and an upper edge, facing the way a normal gives.</summary>
+    private static void Band(MeshBuilder b, CourseLine line, List<int> rows, Func<int, Vector3> lower, Func<int, Vector3> upper, Func<int, Vector3> facing)
+    {
+        var first = b.VertexCount;
+        foreach (var i in rows)
+        {
+            var normal = facing(i);
+            // Measured from the band's own start, so a roof over the first point has no seam in its texture.
+            var v = Positive(line[i].Distance - line[rows[0]].Distance, line.Length) / 3f;
+            var low = lower(i);
+            var high = upper(i);
+            b.AddVertex(low, normal, new Vector2(0f, v));
+            b.AddVertex(high, normal, new Vector2(Vector3.Distance(low, high) / 3f, v));
+        }
+        for (var r = 0; r + 1 < rows.Count; r++)
+        {
+            var a = first + 2 * r;
+            b.AddTriangle(a, a + 2, a + 1, facing(rows[r]));
+            b.AddTriangle(a + 1, a + 2, a + 3, facing(rows[r]));
         }
     }
 

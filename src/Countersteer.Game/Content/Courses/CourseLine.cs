@@ -20,13 +20,17 @@ public sealed class CourseLine
     private readonly float[] _height;
     private readonly float[] _tan;
     private readonly float _halfRoad;
+    private readonly float _kerbWidth;
+    private readonly float _kerbHeight;
 
-    private CourseLine(CourseSample[] samples, float[] height, float[] tan, float halfRoad, float length)
+    private CourseLine(CourseSample[] samples, float[] height, float[] tan, CourseData data, float length)
     {
         _samples = samples;
         _height = height;
         _tan = tan;
-        _halfRoad = halfRoad;
+        _halfRoad = data.RoadWidth * 0.5f;
+        _kerbWidth = data.KerbWidth;
+        _kerbHeight = data.KerbHeight;
         Length = length;
     }
 
@@ -80,7 +84,7 @@ public sealed class CourseLine
     /// <summary>
     /// The road's surface at a sideways offset from sample <paramref name="index"/> (positive to the right). The
     /// road tilts about its inner edge, so the inner kerb and run-off stay level with it and the outer ones level
-    /// with the raised outer edge.
+    /// with the raised outer edge. A raised kerb climbs across its width, and the run-off lies at its top.
     /// </summary>
     public Vector3 Surface(int index, float offset)
     {
@@ -89,7 +93,15 @@ public sealed class CourseLine
         return (s.Position + s.Right * offset) with { Y = SurfaceHeight(i, offset) };
     }
 
-    private float SurfaceHeight(int i, float offset)
+    private float SurfaceHeight(int i, float offset) => RoadHeight(i, offset) + KerbLift(offset);
+
+    private float KerbLift(float offset)
+    {
+        if (_kerbHeight == 0f) return 0f;
+        return _kerbHeight * Math.Clamp((MathF.Abs(offset) - _halfRoad) / _kerbWidth, 0f, 1f);
+    }
+
+    private float RoadHeight(int i, float offset)
     {
         var tan = _tan[i];
         if (tan == 0f) return _height[i];
@@ -147,7 +159,7 @@ public sealed class CourseLine
             samples[i] = new CourseSample(positions[i] + new Vector3(0f, centreLift, 0f), forward[i], right[i], i * spacing, bank);
         }
         var turning = curvature.Sum();
-        return new CourseLine(samples, height, tan, halfRoad, length) { InfieldSide = turning >= 0f ? 1 : -1 };
+        return new CourseLine(samples, height, tan, data, length) { InfieldSide = turning >= 0f ? 1 : -1 };
     }
 
     /// <summary>The dense curve, and for each of its points the control point its segment starts at.</summary>

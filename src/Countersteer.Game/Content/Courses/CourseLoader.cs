@@ -15,9 +15,11 @@ public static class CourseLoader
     private const string ResourcePrefix = "Countersteer.Game.Content.Courses.";
 
     private static readonly string[] s_fields =
-        ["format", "theme", "roadWidth", "kerbWidth", "runOff", "wallHeight", "banking", "checkpoints", "start", "innerWall", "points"];
+        ["format", "theme", "roadWidth", "kerbWidth", "kerbHeight", "runOff", "wallHeight", "banking", "checkpoints", "start", "innerWall", "roofs", "scenery", "points"];
     private static readonly string[] s_startFields = ["distance", "offset"];
     private static readonly string[] s_pointFields = ["x", "z", "y"];
+    private static readonly string[] s_roofFields = ["from", "to", "height"];
+    private static readonly string[] s_sceneryFields = ["kind", "count", "seed", "clear", "reach"];
 
     /// <summary>The names of the embedded courses ("stadium", "Dust", "Arena").</summary>
     public static IReadOnlyList<string> Names { get; } = typeof(CourseLoader).Assembly.GetManifestResourceNames()
@@ -60,6 +62,8 @@ public static class CourseLoader
                 throw file.Error("theme", $"\"{theme}\" is not a known theme ({string.Join(", ", CourseLooks.Themes)})");
             var roadWidth = file.Number(root, "roadWidth", null, 8f, 40f);
             var kerbWidth = file.Number(root, "kerbWidth", 1f, 0f, 4f);
+            var kerbHeight = file.Number(root, "kerbHeight", 0f, 0f, 0.3f);
+            if (kerbHeight > 0f && kerbWidth == 0f) throw file.Error("kerbHeight", $"is {kerbHeight}, but there is no kerb to raise (kerbWidth is 0)");
             var runOff = file.Number(root, "runOff", 1.5f, 0f, 30f);
             var wallHeight = file.Number(root, "wallHeight", null, 0.3f, 10f);
             var banking = file.Number(root, "banking", 0f, 0f, 25f);
@@ -86,11 +90,46 @@ public static class CourseLoader
             }
             if (points.Count < 4) throw file.Error("points", $"holds {points.Count} points; a closed course needs at least 4");
 
+            var roofs = new List<CourseRoof>();
+            foreach (var (r, path) in file.List(root, "roofs"))
+            {
+                file.ObjectOf(r, path, s_roofFields);
+                var height = file.Number(r, "height", null, 3f, 30f, path + ".");
+                if (height < wallHeight + 1f) throw file.Error(path + ".height", $"is {height} m; a roof must clear the walls ({wallHeight} m) by at least a metre");
+                roofs.Add(new CourseRoof(file.Number(r, "from", null, 0f, 100000f, path + "."), file.Number(r, "to", null, 0f, 100000f, path + "."), height));
+            }
+
+            var scenery = new List<CourseScenery>();
+            var kinds = CourseLooks.SceneryKinds(theme);
+            foreach (var (e, path) in file.List(root, "scenery"))
+            {
+                file.ObjectOf(e, path, s_sceneryFields);
+                var kind = file.String(e, "kind", path + ".");
+                if (!kinds.Contains(kind))
+                    throw file.Error(path + ".kind", $"\"{kind}\" is not scenery the theme \"{theme}\" draws ({(kinds.Count == 0 ? "it draws none" : string.Join(", ", kinds))})");
+                scenery.Add(new CourseScenery(kind,
+                    file.Int(e, "count", null, 1, 5000, path + "."),
+                    file.Int(e, "seed", 1, int.MinValue, int.MaxValue, path + "."),
+                    file.Number(e, "clear", 4f, 0f, 500f, path + "."),
+                    file.Number(e, "reach", 100f, 1f, 3000f, path + ".")));
+            }
+
             var data = new CourseData(fileName, theme, roadWidth, kerbWidth, runOff, wallHeight, banking, checkpoints,
-                startDistance, startOffset, innerWall, points);
+                startDistance, startOffset, innerWall, points)
+            {
+                KerbHeight = kerbHeight,
+                Roofs = roofs,
+                Scenery = scenery,
+            };
             // The centre line checks itself: points too close, corners too tight for the walls, a road that crosses itself.
             var line = CourseLine.From(data);
             if (startDistance >= line.Length) throw file.Error("start.distance", $"is {startDistance} m, beyond the lap of {line.Length:0} m");
+            for (var i = 0; i < roofs.Count; i++)
+            {
+                if (roofs[i].From >= line.Length) throw file.Error($"roofs[{i}].from", $"is {roofs[i].From} m, beyond the lap of {line.Length:0} m");
+                if (roofs[i].To >= line.Length) throw file.Error($"roofs[{i}].to", $"is {roofs[i].To} m, beyond the lap of {line.Length:0} m");
+                if (roofs[i].To == roofs[i].From) throw file.Error($"roofs[{i}].to", "is where the roof starts; a roof needs some length");
+            }
             return data;
         }
     }
@@ -127,20 +166,31 @@ public static class CourseLoader
             return (float)number;
         }
 
-        public int Int(JsonElement owner, string name, int? fallback, int min, int max)
+        public int Int(JsonElement owner, string name, int? fallback, int min, int max, string prefix = "")
         {
+            var path = prefix + name;
             if (!owner.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
-                return fallback ?? throw Error(name, "is missing");
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number)) throw Error(name, $"must be a whole number, not {Describe(value)}");
-            if (number < min || number > max) throw Error(name, $"is {number}; it must lie between {min} and {max}");
+                return fallback ?? throw Error(path, "is missing");
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number)) throw Error(path, $"must be a whole number, not {Describe(value)}");
+            if (number < min || number > max) throw Error(path, $"is {number}; it must lie between {min} and {max}");
             return number;
         }
 
-        public string String(JsonElement owner, string name)
+        public string String(JsonElement owner, string name, string prefix = "")
         {
-            if (!owner.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) throw Error(name, "is missing");
-            if (value.ValueKind != JsonValueKind.String) throw Error(name, $"must be a text in quotes, not {Describe(value)}");
+            var path = prefix + name;
+            if (!owner.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) throw Error(path, "is missing");
+            if (value.ValueKind != JsonValueKind.String) throw Error(path, $"must be a text in quotes, not {Describe(value)}");
             return value.GetString()!;
+        }
+
+        /// <summary>The entries of an optional list, each with its path; a missing list is empty.</summary>
+        public IEnumerable<(JsonElement Entry, string Path)> List(JsonElement owner, string name)
+        {
+            if (!owner.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) yield break;
+            if (value.ValueKind != JsonValueKind.Array) throw Error(name, $"must be a list [ ... ], not {Describe(value)}");
+            var i = 0;
+            foreach (var entry in value.EnumerateArray()) yield return (entry, $"{name}[{i++}]");
         }
 
         public bool Bool(JsonElement owner, string name, bool fallback)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Engine;
+using Countersteer.Engine.Rendering;
 using Countersteer.Game.Content.Courses;
 
 namespace Countersteer.Game.Content.Scenes;
@@ -10,7 +11,20 @@ namespace Countersteer.Game.Content.Scenes;
 /// </summary>
 public static class CourseLooks
 {
-    public static IReadOnlyList<string> Themes { get; } = [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme];
+    public static IReadOnlyList<string> Themes { get; } =
+        [StadiumLook.Theme, DustLook.Theme, ArenaLook.Theme, ForestLook.Theme, RockLook.Theme, SnowLook.Theme, TunnelLook.Theme, CityLook.Theme, MountainLook.Theme];
+
+    /// <summary>The kinds of scenery a theme draws, the names a course file's scenery sets use.</summary>
+    public static IReadOnlyList<string> SceneryKinds(string theme) => theme switch
+    {
+        ForestLook.Theme => ForestLook.Kinds,
+        RockLook.Theme => RockLook.Kinds,
+        SnowLook.Theme => SnowLook.Kinds,
+        TunnelLook.Theme => TunnelLook.Kinds,
+        CityLook.Theme => CityLook.Kinds,
+        MountainLook.Theme => MountainLook.Kinds,
+        _ => [],
+    };
 
     public static CourseSurfaces Surfaces(string theme)
     {
@@ -20,6 +34,12 @@ public static class CourseLooks
             StadiumLook.Theme => StadiumLook.Surfaces(),
             DustLook.Theme => DustLook.Surfaces(),
             ArenaLook.Theme => ArenaLook.Surfaces(),
+            ForestLook.Theme => ForestLook.Surfaces(),
+            RockLook.Theme => RockLook.Surfaces(),
+            SnowLook.Theme => SnowLook.Surfaces(),
+            TunnelLook.Theme => TunnelLook.Surfaces(),
+            CityLook.Theme => CityLook.Surfaces(),
+            MountainLook.Theme => MountainLook.Surfaces(),
             _ => throw new ArgumentException($"no look for theme \"{theme}\"", nameof(theme)),
         };
     }
@@ -33,6 +53,12 @@ public static class CourseLooks
             case StadiumLook.Theme: StadiumLook.Dress(scene, course); break;
             case DustLook.Theme: DustLook.Dress(scene, course); break;
             case ArenaLook.Theme: ArenaLook.Dress(scene, course); break;
+            case ForestLook.Theme: ForestLook.Dress(scene, course); break;
+            case RockLook.Theme: RockLook.Dress(scene, course); break;
+            case SnowLook.Theme: SnowLook.Dress(scene, course); break;
+            case TunnelLook.Theme: TunnelLook.Dress(scene, course); break;
+            case CityLook.Theme: CityLook.Dress(scene, course); break;
+            case MountainLook.Theme: MountainLook.Dress(scene, course); break;
         }
     }
 
@@ -60,6 +86,21 @@ public static class CourseLooks
         return Vector2.DistanceSquared(new Vector2(nearest.X, nearest.Z), point) > reach * reach;
     }
 
+    /// <summary>One renderer for a whole scenery set: every piece in one mesh, so a thousand trees cost a draw or two.</summary>
+    internal static void Merged(Scene scene, Transform parent, string name, MeshBuilder b, Engine.Rendering.Material material)
+    {
+        if (b.VertexCount == 0) return;
+        scene.CreateObject(name, parent).AddComponent(new Engine.Rendering.MeshRenderer { Mesh = b.ToMesh(name), Material = material });
+    }
+
+    /// <summary>The spots of the course's scenery sets of one kind, all sets of that kind together.</summary>
+    internal static IEnumerable<ScenerySpot> Spots(BuiltCourse course, string kind)
+    {
+        for (var i = 0; i < course.Data.Scenery.Count; i++)
+            if (course.Data.Scenery[i].Kind == kind)
+                foreach (var spot in course.Scenery[i]) yield return spot;
+    }
+
     /// <summary>A gantry over the finish: posts behind the walls and a beam across at six metres.</summary>
     internal static void FinishGantry(Scene scene, BuiltCourse course, Engine.Rendering.Material posts, Engine.Rendering.Material banner)
     {
@@ -69,7 +110,9 @@ public static class CourseLooks
         var reach = course.Data.WallOffset + CourseBuilder.WallThickness + 0.6f;
         var heading = Rotations.LookRotation(Vector3.Normalize(s.Forward with { Y = 0f }));
         var gantry = scene.CreateObject("FinishGantry", course.Root.Transform);
-        gantry.Transform.SetPositionAndRotation(new Vector3(s.Position.X, 0f, s.Position.Z), heading);
+        // On a hilly course the posts stand on the shoulder beside the road, not on the flat ground level.
+        var foot = course.Terrain.IsFlat ? 0f : course.Terrain.Height(s.Position.X, s.Position.Z);
+        gantry.Transform.SetPositionAndRotation(new Vector3(s.Position.X, foot, s.Position.Z), heading);
         var frame = new Engine.Rendering.MeshBuilder();
         frame.Box(new Vector3(-reach, 4f, 0f), new Vector3(0.6f, 8f, 0.6f));
         frame.Box(new Vector3(reach, 4f, 0f), new Vector3(0.6f, 8f, 0.6f));

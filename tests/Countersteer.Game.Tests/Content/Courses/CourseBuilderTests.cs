@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Engine;
+using Countersteer.Engine.Rendering;
 using Countersteer.Game.Content.Courses;
 using Countersteer.Game.Content.Scenes;
 
@@ -141,7 +142,8 @@ public sealed class CourseBuilderTests : IDisposable
             var i = line.IndexAt(d);
             foreach (var offset in new[] { 0f, -half * 0.8f, half * 0.8f, -half - course.Data.KerbWidth * 0.5f })
             {
-                var surface = line.Surface(i, offset);
+                // Off the mesh's rows by a few centimetres: a ray through a shared vertex can slip between its triangles.
+                var surface = line.Surface(i, offset) + line[i].Forward * 0.07f;
                 Assert.True(runner.Scene.Raycast(surface + new Vector3(0f, 3f, 0f), down, 4f, 1, out var hit), $"a hole in the road at {d} m, {offset} m across");
                 Assert.InRange(hit.Point.Y, surface.Y - 0.1f, surface.Y + 0.1f);
                 names.Add(hit.Collider.Owner.Name);
@@ -214,5 +216,176 @@ public sealed class CourseBuilderTests : IDisposable
         var right = course.Line.Surface(sharpest, course.Data.RoadWidth * 0.5f).Y;
         var left = course.Line.Surface(sharpest, -course.Data.RoadWidth * 0.5f).Y;
         Assert.Equal(MathF.Sign(banks[sharpest]), MathF.Sign(left - right));
+    }
+
+    /// <summary>A rolling course in the woods: a raised kerb, a roof over part of the far side, trees and bushes.</summary>
+    private static CourseData Woods(int treeSeed = 3) => CourseLoader.Parse("woods.json", $$"""
+        {
+          "format": 1, "theme": "forest", "roadWidth": 15, "kerbWidth": 1, "kerbHeight": 0.12, "runOff": 2, "wallHeight": 1,
+          "checkpoints": 2, "start": { "distance": 0 },
+          "roofs": [ { "from": 300, "to": 400, "height": 7 } ],
+          "scenery": [ { "kind": "tree", "count": 120, "seed": {{treeSeed}}, "clear": 5, "reach": 30 }, { "kind": "bush", "count": 30, "clear": 0, "reach": 6 } ],
+          "points": [ { "x": 0, "z": 0 }, { "x": 200, "z": 0, "y": 8 }, { "x": 200, "z": 200, "y": 14 }, { "x": 0, "z": 200, "y": 4 } ]
+        }
+        """);
+
+    private BuiltCourse BuildData(CourseData data)
+    {
+        BuiltCourse course = null!;
+        runner.Load("course", scene =>
+        {
+            course = CourseBuilder.Build(scene, data);
+            CourseLooks.Dress(scene, course);
+        });
+        runner.Step(1);
+        return course;
+    }
+
+    private Mesh MeshOf(string name) => runner.Scene.Renderers.Single(r => r.Owner.Name == name).Mesh!;
+
+    /// <summary>The nearest hit of a ray on a mesh's triangles, either face; null for none.</summary>
+    private static float? RayOnMesh(Mesh mesh, Vector3 origin, Vector3 direction)
+    {
+        float? best = null;
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Vector3 a = mesh.Vertices[mesh.Indices[t]], b = mesh.Vertices[mesh.Indices[t + 1]], c = mesh.Vertices[mesh.Indices[t + 2]];
+            Vector3 e1 = b - a, e2 = c - a, p = Vector3.Cross(direction, e2);
+            var det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-8f) continue;
+            var s = origin - a;
+            var u = Vector3.Dot(s, p) / det;
+            if (u < 0f || u > 1f) continue;
+            var q = Vector3.Cross(s, e1);
+            var v = Vector3.Dot(direction, q) / det;
+            if (v < 0f || u + v > 1f) continue;
+            var distance = Vector3.Dot(e2, q) / det;
+            if (distance > 0f && (best is null || distance < best)) best = distance;
+        }
+        return best;
+    }
+
+    [Fact]
+    public void A_raised_kerb_climbs_from_the_road_to_the_run_off_and_the_wheels_ride_it()
+    {
+        var course = BuildData(Woods());
+        var data = course.Data;
+        var half = data.RoadWidth * 0.5f;
+        var down = Vector3.Normalize(new Vector3(0.0013f, -1f, 0.0007f));
+        for (var i = 5; i < course.Line.Count; i += 37)
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var edge = course.Line.Surface(i, side * half).Y;
+            Assert.InRange(course.Line.Surface(i, side * (half + data.KerbWidth)).Y - edge, 0.119f, 0.121f);
+            foreach (var (offset, rise) in new[] { (half + 0.5f, 0.06f), (half + data.KerbWidth + 1f, 0.12f) })
+            {
+                var surface = course.Line.Surface(i, side * offset);
+                Assert.True(runner.Scene.Raycast(surface + new Vector3(0f, 3f, 0f), down, 4f, 1, out var hit), $"nothing solid {offset} m across at sample {i}");
+                Assert.InRange(hit.Point.Y - edge, rise - 0.03f, rise + 0.03f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_roof_covers_its_stretch_at_its_height_and_nothing_else()
+    {
+        var course = BuildData(Woods());
+        var roof = MeshOf("Roof");
+        var line = course.Line;
+        for (var d = 0f; d < line.Length; d += 10f)
+        {
+            var s = line[line.IndexAt(d)];
+            // Where the chase camera rides: a few metres up, anywhere across the road.
+            foreach (var across in new[] { -5f, 0f, 5f })
+            {
+                var hit = RayOnMesh(roof, s.Position + s.Right * across + new Vector3(0f, 3f, 0f), Vector3.UnitY);
+                if (d is > 302f and < 398f)
+                {
+                    Assert.True(hit is not null, $"no roof over {d} m");
+                    Assert.InRange(hit!.Value + 3f, 6.5f, 7.5f);
+                }
+                else if (d is < 296f or > 404f) Assert.True(hit is null, $"a roof over {d} m");
+            }
+        }
+    }
+
+    [Fact]
+    public void Scenery_is_scattered_from_its_seed_in_its_band_on_the_ground()
+    {
+        var first = BuildData(Woods());
+        var again = BuildData(Woods());
+        var other = BuildData(Woods(treeSeed: 4));
+        Assert.Equal(first.Scenery[0], again.Scenery[0]);
+        Assert.NotEqual(first.Scenery[0][0], other.Scenery[0][0]);
+
+        var back = first.Data.WallOffset + CourseBuilder.WallThickness;
+        for (var set = 0; set < first.Data.Scenery.Count; set++)
+        {
+            var wanted = first.Data.Scenery[set];
+            Assert.Equal(wanted.Count, first.Scenery[set].Length);
+            foreach (var spot in first.Scenery[set])
+            {
+                var nearest = first.Line[first.Line.Nearest(spot.Foot)].Position;
+                var distance = Vector2.Distance(new Vector2(nearest.X, nearest.Z), new Vector2(spot.Foot.X, spot.Foot.Z));
+                Assert.InRange(distance, back + wanted.Clear - 0.6f, back + wanted.Clear + wanted.Reach + 0.6f);
+                Assert.Equal(first.Terrain.Height(spot.Foot.X, spot.Foot.Z), spot.Foot.Y);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_ground_meets_a_hilly_road_below_its_edges_and_rolls_away_from_it()
+    {
+        var course = BuildData(Woods());
+        AssertGroundBelowRoad(course);
+        // Far from the road the ground is the land's own.
+        var far = new Vector3(100f, 0f, 100f);
+        Assert.Equal(course.Terrain.Natural(far.X, far.Z), course.Terrain.Height(far.X, far.Z));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void No_course_has_its_ground_over_its_road(string name)
+    {
+        var course = Build(name);
+        if (course.Terrain.IsFlat) return;
+        AssertGroundBelowRoad(course);
+    }
+
+    private void AssertGroundBelowRoad(BuiltCourse course)
+    {
+        var terrain = MeshOf("Terrain");
+        var line = course.Line;
+        var back = course.Data.WallOffset + CourseBuilder.WallThickness;
+        var foot = course.Data.WallOffset;
+        for (var i = 3; i < line.Count; i += 23)
+        foreach (var (across, margin) in new[] { (0f, 0.1f), (-foot, 0.1f), (foot, 0.1f), (-back, 0f), (back, 0f) })
+        {
+            // Nothing of the ground above the road or the run-off out to the walls' feet, seen from 30 m up; behind
+            // the walls it may come up to the road's level, out of sight.
+            var surface = line.Surface(i, across);
+            var top = surface + new Vector3(0f, 30f, 0f);
+            var hit = RayOnMesh(terrain, top, -Vector3.UnitY);
+            Assert.True(hit is not null, $"no ground under sample {i}");
+            Assert.True(top.Y - hit!.Value < surface.Y - margin, $"the ground stands {top.Y - hit.Value - surface.Y:0.00} m above the road at sample {i}, {across} m across");
+        }
+    }
+
+    [Fact]
+    public void A_course_that_dips_below_the_ground_level_is_not_buried_in_it()
+    {
+        var dipping = CourseLoader.Parse("dip.json", """
+            {
+              "format": 1, "theme": "Dust", "roadWidth": 16, "wallHeight": 1.2, "checkpoints": 2, "start": { "distance": 0 },
+              "points": [ { "x": 0, "z": 0 }, { "x": 200, "z": 0, "y": -6 }, { "x": 200, "z": 200 }, { "x": 0, "z": 200 } ]
+            }
+            """);
+        var course = BuildData(dipping);
+        var down = Vector3.Normalize(new Vector3(0.0013f, -1f, 0.0007f));
+        var low = course.Line[course.Line.Nearest(new Vector3(200f, 0f, 0f))].Position;
+        Assert.True(low.Y < -4f);
+        Assert.True(runner.Scene.Raycast(low + new Vector3(0f, 3f, 0f), down, 4f, 1, out var hit));
+        Assert.Equal("Road", hit.Collider.Owner.Name);
+        Assert.InRange(hit.Point.Y, low.Y - 0.1f, low.Y + 0.1f);
     }
 }

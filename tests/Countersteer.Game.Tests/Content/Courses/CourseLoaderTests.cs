@@ -1,3 +1,4 @@
+using System.Numerics;
 using Countersteer.Game.Content.Courses;
 
 namespace Countersteer.Game.Tests.Content.Courses;
@@ -13,10 +14,25 @@ public sealed class CourseLoaderTests
         }
         """;
 
+    /// <summary>The same course in the woods, with a raised kerb, a roof and two scenery sets.</summary>
+    private static readonly string Dressed = Good
+        .Replace("\"theme\": \"Dust\"", "\"theme\": \"forest\", \"kerbHeight\": 0.1")
+        .Replace("\"points\"", """
+            "roofs": [ { "from": 100, "to": 180, "height": 7 } ],
+            "scenery": [ { "kind": "tree", "count": 50, "seed": 3, "clear": 6, "reach": 40 }, { "kind": "bush", "count": 20 } ],
+            "points"
+            """);
+
     [Theory]
     [InlineData("stadium", 1500f, 3000f)]
     [InlineData("Dust", 1500f, 3000f)]
     [InlineData("Arena", 150f, 400f)]
+    [InlineData("forest", 1500f, 3000f)]
+    [InlineData("Rock", 1500f, 3000f)]
+    [InlineData("Snow", 1500f, 3000f)]
+    [InlineData("Tunnel", 1500f, 3000f)]
+    [InlineData("City", 1500f, 3000f)]
+    [InlineData("mountain", 1500f, 3000f)]
     public void Every_course_file_loads_with_a_lap_of_its_kind(string name, float shortest, float longest)
     {
         Assert.Contains(name, CourseLoader.Names);
@@ -27,12 +43,72 @@ public sealed class CourseLoaderTests
     }
 
     [Fact]
+    public void The_mountain_pass_climbs_and_turns_back_on_itself_on_a_road_wide_enough_for_the_bots()
+    {
+        var data = CourseLoader.Load("mountain");
+        Assert.InRange(data.RoadWidth, 14f, 18f);
+        var line = CourseLine.From(data);
+        var heights = line.Samples.ToArray().Select(s => s.Position.Y).ToList();
+        Assert.True(heights.Max() - heights.Min() > 30f, $"only {heights.Max() - heights.Min():0} m from the valley to the top");
+
+        // A hairpin: the heading turns through more than 150 degrees within 120 m of road.
+        var window = (int)(120f / line.Spacing);
+        var hairpins = 0;
+        for (var i = 0; i < line.Count; i++)
+        {
+            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(Level(line[i].Forward), Level(line[i + window].Forward)), -1f, 1f)) * 180f / MathF.PI;
+            if (turn <= 150f) continue;
+            hairpins++;
+            i += window;
+        }
+        Assert.True(hairpins >= 2, $"{hairpins} hairpins");
+
+        static Vector2 Level(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
+    }
+
+    [Fact]
     public void Fields_left_out_take_their_defaults()
     {
         var data = CourseLoader.Parse("good.json", Good);
-        Assert.Equal((1f, 1.5f, 0f, true), (data.KerbWidth, data.RunOff, data.Banking, data.InnerWall));
+        Assert.Equal((1f, 1.5f, 0f, true, 0f), (data.KerbWidth, data.RunOff, data.Banking, data.InnerWall, data.KerbHeight));
         Assert.Equal(4, data.Points.Count);
         Assert.Equal(0f, data.Points[2].Y);
+        Assert.Empty(data.Roofs);
+        Assert.Empty(data.Scenery);
+    }
+
+    [Fact]
+    public void Kerbs_roofs_and_scenery_are_read_with_their_defaults()
+    {
+        var data = CourseLoader.Parse("dressed.json", Dressed);
+        Assert.Equal(0.1f, data.KerbHeight);
+        Assert.Equal(new[] { new CourseRoof(100f, 180f, 7f) }, data.Roofs);
+        Assert.Equal(
+            new[] { new CourseScenery("tree", 50, 3, 6f, 40f), new CourseScenery("bush", 20, 1, 4f, 100f) },
+            data.Scenery);
+    }
+
+    [Theory]
+    [InlineData("\"kerbHeight\": 0.1", "\"kerbHeight\": 0.5", "bad.json: kerbHeight is 0.5")]
+    [InlineData("\"kerbHeight\": 0.1", "\"kerbHeight\": 0.1, \"kerbWidth\": 0", "bad.json: kerbHeight is 0.1, but there is no kerb")]
+    [InlineData("\"height\": 7", "\"height\": 1.5", "bad.json: roofs[0].height is 1.5")]
+    [InlineData("\"wallHeight\": 1.2", "\"wallHeight\": 6.5", "bad.json: roofs[0].height is 7 m; a roof must clear the walls")]
+    [InlineData("\"from\": 100, ", "", "bad.json: roofs[0].from is missing")]
+    [InlineData("\"to\": 180", "\"to\": 9000", "bad.json: roofs[0].to is 9000 m, beyond the lap")]
+    [InlineData("\"to\": 180", "\"to\": 100", "bad.json: roofs[0].to is where the roof starts")]
+    [InlineData("\"to\": 180", "\"to\": 180, \"light\": 1", "bad.json: roofs[0].light is not a field")]
+    [InlineData("[ { \"from\": 100, \"to\": 180, \"height\": 7 } ]", "7", "bad.json: roofs must be a list")]
+    [InlineData("\"kind\": \"tree\"", "\"kind\": \"cactus\"", "bad.json: scenery[0].kind \"cactus\" is not scenery the theme \"forest\" draws (tree, bush)")]
+    [InlineData("\"kind\": \"bush\"", "\"kind\": 4", "bad.json: scenery[1].kind must be a text")]
+    [InlineData("\"count\": 20", "\"count\": 0", "bad.json: scenery[1].count is 0")]
+    [InlineData("\"count\": 20", "\"seed\": 2", "bad.json: scenery[1].count is missing")]
+    [InlineData("\"reach\": 40", "\"reach\": -1", "bad.json: scenery[0].reach is -1")]
+    [InlineData("\"theme\": \"forest\"", "\"theme\": \"Dust\"", "bad.json: scenery[0].kind \"tree\" is not scenery the theme \"Dust\" draws (it draws none)")]
+    public void A_bad_kerb_roof_or_scenery_set_names_its_field(string find, string replace, string message)
+    {
+        Assert.Contains(find, Dressed);
+        var error = Assert.Throws<CourseFileException>(() => CourseLoader.Parse("bad.json", Dressed.Replace(find, replace)));
+        Assert.StartsWith(message, error.Message);
     }
 
     [Theory]
