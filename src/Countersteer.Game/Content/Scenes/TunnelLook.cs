@@ -20,7 +20,7 @@ public static class TunnelLook
     private static readonly Colour Sodium = new(1f, 0.68f, 0.32f);
 
     public static CourseSurfaces Surfaces() => new(
-        new Material("tunnel road", Colour.White, "road"),
+        new Material("tunnel road", Colour.White, "road") { Reflectivity = 0.35f },
         new Material("tunnel kerb", Colour.White, "kerb"),
         new Material("tunnel verge", new Colour(0.7f, 0.7f, 0.68f), "concrete"),
         new Material("tunnel barrier", Colour.White, CourseTextures.TunnelBarrier) { Specular = 0.3f },
