@@ -19,6 +19,8 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal RigidBody? Body;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
+    /// <summary>A trigger on no body: its shapes are in no solver body and posed from the transform.</summary>
+    internal bool IsStillTrigger;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int Id;
     internal int CachedLayer;

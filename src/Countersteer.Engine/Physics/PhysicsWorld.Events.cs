@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Countersteer.Engine;
@@ -121,6 +122,11 @@ public sealed partial class PhysicsWorld
         foreach (var trigger in _triggers)
         {
             if (trigger.World != this) continue;
+            if (trigger.IsStillTrigger)
+            {
+                DetectStillTrigger(trigger);
+                continue;
+            }
             var triggerMoves = trigger.Body is not null;
             foreach (var shape in trigger.Shapes)
             {
@@ -142,6 +148,38 @@ public sealed partial class PhysicsWorld
                     if (!Overlaps(shape, otherShape)) continue;
                     _overlaps.Add(key);
                     if (!_previousOverlaps.Contains(key)) _pendingTriggers.Add((trigger, other));
+                }
+            }
+        }
+    }
+
+    /// <summary>A trigger on no body can only be entered by a body's collider: the bodies' shapes are all it tests.</summary>
+    private void DetectStillTrigger(Collider trigger)
+    {
+        var t = trigger.Transform;
+        JVector position = t.Position;
+        JQuaternion orientation = t.Rotation;
+        foreach (var shape in trigger.Shapes)
+        {
+            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            foreach (var rb in _bodies)
+            {
+                foreach (var other in rb.Colliders)
+                {
+                    if (other.CachedTrigger || !Layers.Collides(trigger.CachedLayer, other.CachedLayer)) continue;
+                    var key = OrderedKey(trigger.Id, other.Id);
+                    if (_overlaps.Contains(key)) continue;
+                    foreach (var otherShape in other.Shapes)
+                    {
+                        if (JBoundingBox.Disjoint(otherShape.WorldBoundingBox, in box)) continue;
+                        JBody body = otherShape.RigidBody;
+                        var otherPosition = body.Position;
+                        var otherOrientation = body.Orientation;
+                        if (!NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition)) continue;
+                        _overlaps.Add(key);
+                        if (!_previousOverlaps.Contains(key)) _pendingTriggers.Add((trigger, other));
+                        break;
+                    }
                 }
             }
         }

@@ -211,6 +211,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             AttachToBody(c, body);
             RefreshMass(body);
         }
+        else if (c.CachedTrigger) AttachStillTrigger(c);
         else AttachStatic(c);
     }
 
@@ -261,6 +262,25 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         _staticColliders.Add(c);
     }
 
+    /// <summary>
+    /// A trigger with no body to ride on stays out of the solver: a body in the tree would be paired with every
+    /// triangle it overlaps and re-inserted whenever it is moved, only to have each pair filtered out every step.
+    /// Its shapes are posed from its transform when the triggers are tested.
+    /// </summary>
+    private void AttachStillTrigger(Collider c)
+    {
+        var t = c.Transform;
+        _parts.Clear();
+        c.CreateShapes(t.LossyScale, _parts);
+        foreach (var part in _parts)
+        {
+            var shape = Place(part.Shape, part.Position, part.Rotation);
+            c.Shapes.Add(shape);
+            _shapeOwners[shape.ShapeId] = c;
+        }
+        c.IsStillTrigger = true;
+    }
+
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 position, Quaternion rotation)
     {
         var turned = MathF.Abs(rotation.W) < 0.999999f;
@@ -290,6 +310,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         c.Shapes.Clear();
         c.Body = null;
         c.StaticBody = null;
+        c.IsStillTrigger = false;
     }
 
     /// <summary>Scales the shapes' inertia to the body's mass (the solver's origin is the centre of mass).</summary>
@@ -360,6 +381,12 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             c.CachedLayer = layer;
             c.CachedTrigger = trigger;
             _contactsStale = true;
+            // A static collider that becomes a trigger leaves the solver, and one that stops being one joins it.
+            if (c.Body is null && trigger != c.IsStillTrigger)
+            {
+                DetachShapes(c);
+                AttachSomewhere(c);
+            }
             // Sleeping pairs are not tested: wake the body so new pairs are found at once.
             if (c.Body?.JBody is { IsActive: false } sleeper) sleeper.SetActivationState(true);
         }
@@ -484,6 +511,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             c.World = null;
             c.Body = null;
             c.StaticBody = null;
+            c.IsStillTrigger = false;
             c.Shapes.Clear();
         }
         foreach (var w in _wheels)
