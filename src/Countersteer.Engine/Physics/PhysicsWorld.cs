@@ -50,7 +50,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         _beginCollide = OnBeginCollide;
         _endCollide = OnEndCollide;
         _rayPre = RayPreFilter;
-        _wheelRayPre = WheelRayPreFilter;
         settings.Layers.Changed += OnLayersChanged;
     }
 
@@ -260,6 +259,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         c.StaticBody = body;
         c.PoseVersion = t.Version;
         _staticColliders.Add(c);
+        _staticVersion++;
     }
 
     /// <summary>
@@ -306,6 +306,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             ForgetPairs(((BodyLink)staticBody.Tag!).Id);
             _world.Remove(staticBody);
             _staticColliders.Remove(c);
+            _staticVersion++;
         }
         c.Shapes.Clear();
         c.Body = null;
@@ -429,6 +430,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             var body = c.StaticBody!;
             body.Position = t.Position;
             body.Orientation = t.Rotation;
+            _staticVersion++;
         }
         foreach (var w in _wheels) w.PrepareMount();
     }
