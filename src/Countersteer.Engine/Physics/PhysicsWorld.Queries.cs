@@ -73,10 +73,18 @@ public sealed partial class PhysicsWorld
         var n = JVector.Zero;
         foreach (var candidate in near)
             if (!JBoundingBox.Disjoint(candidate.WorldBoundingBox, in reach)) Nearer(candidate, in from, in along, ref shape, ref lambda, ref n);
-        // Moving bodies' bounds lag inside a step: their shapes are all tested.
+        // Moving bodies' bounds lag inside a step: their shapes are tested unless the ray passes wide of the ball
+        // they fill however they are turned.
         foreach (var rb in _bodies)
+        {
+            if (rb.JBody is not { } other || other == body) continue;
+            var toCentre = (Vector3)other.Position - origin;
+            var closest = Math.Clamp(Vector3.Dot(toCentre, direction), 0f, length);
+            var gap = (toCentre - direction * closest).Length();
             foreach (var c in rb.Colliders)
-                foreach (var candidate in c.Shapes) Nearer(candidate, in from, in along, ref shape, ref lambda, ref n);
+                for (var i = 0; i < c.Shapes.Count; i++)
+                    if (gap <= c.ShapeReach[i] + 0.01f) Nearer(c.Shapes[i], in from, in along, ref shape, ref lambda, ref n);
+        }
         if (shape is null)
         {
             normal = default;

@@ -229,6 +229,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             var shape = Place(part.Shape, position + Vector3.Transform(part.Position, rotation), rotation * part.Rotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shapes.Add(shape);
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var local);
+            c.ShapeReach.Add(Vector3.Max(Vector3.Abs(local.Min), Vector3.Abs(local.Max)).Length());
             _shapeOwners[shape.ShapeId] = c;
         }
         c.Body = rb;
@@ -309,6 +311,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             _staticVersion++;
         }
         c.Shapes.Clear();
+        c.ShapeReach.Clear();
         c.Body = null;
         c.StaticBody = null;
         c.IsStillTrigger = false;
@@ -515,6 +518,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             c.StaticBody = null;
             c.IsStillTrigger = false;
             c.Shapes.Clear();
+            c.ShapeReach.Clear();
         }
         foreach (var w in _wheels)
         {
