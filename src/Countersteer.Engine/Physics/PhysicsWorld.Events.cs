@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
                     if (proxy is not RigidBodyShape otherShape) continue;
                     // A still trigger over still ground: the common case on a course, skipped cheaply.
                     if (!triggerMoves && otherShape.RigidBody.MotionType == MotionType.Static) continue;
-                    if (!_shapeOwners.TryGetValue(otherShape.ShapeId, out var other)) continue;
+                    if (!TryGetOwner(otherShape, out var other)) continue;
                     if (other == trigger || other.CachedTrigger) continue;
                     if (!triggerMoves && other.Body is null) continue;
                     if (triggerMoves && other.Body == trigger.Body) continue;

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (proxy is not RigidBodyShape shape || !TryGetOwner(shape, out var c)) return false;
         return !c.IsTrigger && (_rayMask & (1 << c.Owner.Layer)) != 0;
     }
 
@@ -131,9 +131,7 @@ public sealed partial class PhysicsWorld
     private bool WheelRayPreFilter(RigidBodyShape shape)
     {
         if (shape.RigidBody == _wheelBody) return false;
-        // A static body holds one collider's shapes: only a rigid body's need looking up.
-        var c = (shape.RigidBody.Tag as BodyLink)?.StaticCollider;
-        if (c is null && !_shapeOwners.TryGetValue(shape.ShapeId, out c)) return false;
+        if (!TryGetOwner(shape, out var c)) return false;
         // Static ground carries every wheel: a car put on a layer that passes through cars still drives on the course.
         return !c.CachedTrigger && (c.Body is null || Layers.Collides(_wheelLayer, c.CachedLayer));
     }

@@ -533,6 +533,28 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         _world.Dispose();
     }
 
+    /// <summary>
+    /// The collider a shape in the solver belongs to. The filters ask for every pair and every ray candidate: a
+    /// static body or a body with one collider says it at once, and only a body with several needs the lookup.
+    /// </summary>
+    private bool TryGetOwner(RigidBodyShape shape, out Collider owner)
+    {
+        if (shape.RigidBody.Tag is BodyLink link)
+        {
+            if (link.StaticCollider is { } still)
+            {
+                owner = still;
+                return true;
+            }
+            if (link.Rigid is { Colliders: [var only] })
+            {
+                owner = only;
+                return true;
+            }
+        }
+        return _shapeOwners.TryGetValue(shape.ShapeId, out owner!);
+    }
+
     /// <summary>Lets the solver reject pairs on layers that do not collide, and every pair with a trigger.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter
     {
@@ -543,8 +565,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-            var owners = _owner._shapeOwners;
-            if (!owners.TryGetValue(a.ShapeId, out var ca) || !owners.TryGetValue(b.ShapeId, out var cb)) return false;
+            if (!_owner.TryGetOwner(a, out var ca) || !_owner.TryGetOwner(b, out var cb)) return false;
             if (ca.CachedTrigger || cb.CachedTrigger) return false;
             return _owner.Layers.Collides(ca.CachedLayer, cb.CachedLayer);
         }
