@@ -109,10 +109,19 @@ public sealed partial class PhysicsWorld
             if (c.CachedTrigger) _triggers.Add(c);
     }
 
+    // Loops, not RemoveWhere with a lambda: a checkpoint leaves mid-race, and a capture allocates.
     private void ForgetTriggerPairs(int colliderId)
     {
-        _overlaps.RemoveWhere(key => (int)(key >> 32) == colliderId || (int)key == colliderId);
-        _previousOverlaps.RemoveWhere(key => (int)(key >> 32) == colliderId || (int)key == colliderId);
+        ForgetTriggerPairs(_overlaps, colliderId);
+        ForgetTriggerPairs(_previousOverlaps, colliderId);
+    }
+
+    private void ForgetTriggerPairs(HashSet<long> overlaps, int colliderId)
+    {
+        _scratchKeys.Clear();
+        foreach (var key in overlaps)
+            if ((int)(key >> 32) == colliderId || (int)key == colliderId) _scratchKeys.Add(key);
+        foreach (var key in _scratchKeys) overlaps.Remove(key);
     }
 
     private void DetectTriggers()
