@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.DynamicTree.Filter = TreePairFilter;
         _preSubStep = OnPreSubStep;
         _world.PreSubStep += _preSubStep;
         _beginCollide = OnBeginCollide;
@@ -554,6 +555,16 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         }
         return _shapeOwners.TryGetValue(shape.ShapeId, out owner!);
     }
+
+    /// <summary>
+    /// The tree's own rule (no pair within one body), and no pair of two static colliders: they never touch, yet
+    /// every wall triangle would be paired with the ground it stands on as the course is built, and the solver would
+    /// wade through those pairs, pruning a few each step, for the first seconds of every race.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape { RigidBody.Tag: BodyLink { StaticCollider: not null } }
+            && b is RigidBodyShape { RigidBody.Tag: BodyLink { StaticCollider: not null } });
 
     /// <summary>Lets the solver reject pairs on layers that do not collide, and every pair with a trigger.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter
