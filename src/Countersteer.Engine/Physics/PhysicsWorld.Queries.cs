@@ -11,6 +11,7 @@ namespace Countersteer.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPre _movingWheelRayPre;
     private int _rayMask;
     private int _wheelLayer;
     private JBody? _wheelBody;
@@ -73,17 +74,15 @@ public sealed partial class PhysicsWorld
         var n = JVector.Zero;
         foreach (var candidate in near)
             if (!JBoundingBox.Disjoint(candidate.WorldBoundingBox, in reach)) Nearer(candidate, in from, in along, ref shape, ref lambda, ref n);
-        // Moving bodies' bounds lag inside a step: their shapes are tested unless the ray passes wide of the ball
-        // they fill however they are turned.
-        foreach (var rb in _bodies)
+        // Moving bodies are found as the tree finds them, their bounds lagging inside a step, but only when the ray
+        // passes within the ball one of them fills however it is turned: nearer than the ground, as the tree would.
+        if (AnyBodyNear(body, origin, direction, length)
+            && _world.DynamicTree.RayCast(from, along, lambda, _movingWheelRayPre, null, out var proxy, out var movingNormal, out var movingLambda)
+            && proxy is RigidBodyShape moving)
         {
-            if (rb.JBody is not { } other || other == body) continue;
-            var toCentre = (Vector3)other.Position - origin;
-            var closest = Math.Clamp(Vector3.Dot(toCentre, direction), 0f, length);
-            var gap = (toCentre - direction * closest).Length();
-            foreach (var c in rb.Colliders)
-                for (var i = 0; i < c.Shapes.Count; i++)
-                    if (gap <= c.ShapeReach[i] + 0.01f) Nearer(c.Shapes[i], in from, in along, ref shape, ref lambda, ref n);
+            shape = moving;
+            lambda = movingLambda;
+            n = movingNormal;
         }
         if (shape is null)
         {
@@ -107,6 +106,24 @@ public sealed partial class PhysicsWorld
         bestLambda = lambda;
         bestNormal = normal;
     }
+
+    private bool AnyBodyNear(JBody body, Vector3 origin, Vector3 direction, float length)
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.JBody is not { } other || other == body) continue;
+            var toCentre = (Vector3)other.Position - origin;
+            var closest = Math.Clamp(Vector3.Dot(toCentre, direction), 0f, length);
+            var gap = (toCentre - direction * closest).Length();
+            foreach (var c in rb.Colliders)
+                foreach (var reach in c.ShapeReach)
+                    if (gap <= reach + 0.01f) return true;
+        }
+        return false;
+    }
+
+    private bool MovingWheelRayPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.MotionType: not MotionType.Static } shape && WheelRayPreFilter(shape);
 
     /// <summary>The static shapes whose bounds meet a box round the ray, kept on the body while they still cover it.</summary>
     private List<RigidBodyShape> GroundNear(RigidBody rb, Vector3 start, Vector3 end)

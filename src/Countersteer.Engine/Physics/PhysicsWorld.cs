@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         _beginCollide = OnBeginCollide;
         _endCollide = OnEndCollide;
         _rayPre = RayPreFilter;
+        _movingWheelRayPre = MovingWheelRayPreFilter;
         settings.Layers.Changed += OnLayersChanged;
     }
 
