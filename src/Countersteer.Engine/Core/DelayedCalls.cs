@@ -14,7 +14,12 @@ internal sealed class DelayedCalls
     public void Schedule(Component owner, Action action, float seconds) =>
         _entries.Add(new Entry(owner, action, _time.Time + seconds, _sequence++));
 
-    public void Cancel(Component owner) => _entries.RemoveAll(e => e.Owner == owner);
+    public void Cancel(Component owner)
+    {
+        // A loop, not RemoveAll with a lambda: every destroyed component comes here, and a capture allocates.
+        for (var i = _entries.Count - 1; i >= 0; i--)
+            if (_entries[i].Owner == owner) _entries.RemoveAt(i);
+    }
 
     /// <summary>Runs every call whose time has come, earliest first; calls scheduled now wait for the next pass.</summary>
     public void RunDue()

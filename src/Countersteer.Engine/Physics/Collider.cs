@@ -19,7 +19,11 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal RigidBody? Body;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
+    /// <summary>A trigger on no body: its shapes are in no solver body and posed from the transform.</summary>
+    internal bool IsStillTrigger;
     internal readonly List<RigidBodyShape> Shapes = new();
+    /// <summary>On a body: how far each shape reaches from the body's centre of mass, however it is turned.</summary>
+    internal readonly List<float> ShapeReach = new();
     internal int Id;
     internal int CachedLayer;
     internal bool CachedTrigger;

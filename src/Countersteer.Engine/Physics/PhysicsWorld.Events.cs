@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Countersteer.Engine;
@@ -108,10 +109,19 @@ public sealed partial class PhysicsWorld
             if (c.CachedTrigger) _triggers.Add(c);
     }
 
+    // Loops, not RemoveWhere with a lambda: a checkpoint leaves mid-race, and a capture allocates.
     private void ForgetTriggerPairs(int colliderId)
     {
-        _overlaps.RemoveWhere(key => (int)(key >> 32) == colliderId || (int)key == colliderId);
-        _previousOverlaps.RemoveWhere(key => (int)(key >> 32) == colliderId || (int)key == colliderId);
+        ForgetTriggerPairs(_overlaps, colliderId);
+        ForgetTriggerPairs(_previousOverlaps, colliderId);
+    }
+
+    private void ForgetTriggerPairs(HashSet<long> overlaps, int colliderId)
+    {
+        _scratchKeys.Clear();
+        foreach (var key in overlaps)
+            if ((int)(key >> 32) == colliderId || (int)key == colliderId) _scratchKeys.Add(key);
+        foreach (var key in _scratchKeys) overlaps.Remove(key);
     }
 
     private void DetectTriggers()
@@ -121,6 +131,11 @@ public sealed partial class PhysicsWorld
         foreach (var trigger in _triggers)
         {
             if (trigger.World != this) continue;
+            if (trigger.IsStillTrigger)
+            {
+                DetectStillTrigger(trigger);
+                continue;
+            }
             var triggerMoves = trigger.Body is not null;
             foreach (var shape in trigger.Shapes)
             {
@@ -132,7 +147,7 @@ public sealed partial class PhysicsWorld
                     if (proxy is not RigidBodyShape otherShape) continue;
                     // A still trigger over still ground: the common case on a course, skipped cheaply.
                     if (!triggerMoves && otherShape.RigidBody.MotionType == MotionType.Static) continue;
-                    if (!_shapeOwners.TryGetValue(otherShape.ShapeId, out var other)) continue;
+                    if (!TryGetOwner(otherShape, out var other)) continue;
                     if (other == trigger || other.CachedTrigger) continue;
                     if (!triggerMoves && other.Body is null) continue;
                     if (triggerMoves && other.Body == trigger.Body) continue;
@@ -142,6 +157,38 @@ public sealed partial class PhysicsWorld
                     if (!Overlaps(shape, otherShape)) continue;
                     _overlaps.Add(key);
                     if (!_previousOverlaps.Contains(key)) _pendingTriggers.Add((trigger, other));
+                }
+            }
+        }
+    }
+
+    /// <summary>A trigger on no body can only be entered by a body's collider: the bodies' shapes are all it tests.</summary>
+    private void DetectStillTrigger(Collider trigger)
+    {
+        var t = trigger.Transform;
+        JVector position = t.Position;
+        JQuaternion orientation = t.Rotation;
+        foreach (var shape in trigger.Shapes)
+        {
+            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            foreach (var rb in _bodies)
+            {
+                foreach (var other in rb.Colliders)
+                {
+                    if (other.CachedTrigger || !Layers.Collides(trigger.CachedLayer, other.CachedLayer)) continue;
+                    var key = OrderedKey(trigger.Id, other.Id);
+                    if (_overlaps.Contains(key)) continue;
+                    foreach (var otherShape in other.Shapes)
+                    {
+                        if (JBoundingBox.Disjoint(otherShape.WorldBoundingBox, in box)) continue;
+                        JBody body = otherShape.RigidBody;
+                        var otherPosition = body.Position;
+                        var otherOrientation = body.Orientation;
+                        if (!NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition)) continue;
+                        _overlaps.Add(key);
+                        if (!_previousOverlaps.Contains(key)) _pendingTriggers.Add((trigger, other));
+                        break;
+                    }
                 }
             }
         }

@@ -45,12 +45,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.DynamicTree.Filter = TreePairFilter;
         _preSubStep = OnPreSubStep;
         _world.PreSubStep += _preSubStep;
         _beginCollide = OnBeginCollide;
         _endCollide = OnEndCollide;
         _rayPre = RayPreFilter;
-        _wheelRayPre = WheelRayPreFilter;
+        _movingWheelRayPre = MovingWheelRayPreFilter;
         settings.Layers.Changed += OnLayersChanged;
     }
 
@@ -211,6 +212,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             AttachToBody(c, body);
             RefreshMass(body);
         }
+        else if (c.CachedTrigger) AttachStillTrigger(c);
         else AttachStatic(c);
     }
 
@@ -229,6 +231,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             var shape = Place(part.Shape, position + Vector3.Transform(part.Position, rotation), rotation * part.Rotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shapes.Add(shape);
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var local);
+            c.ShapeReach.Add(Vector3.Max(Vector3.Abs(local.Min), Vector3.Abs(local.Max)).Length());
             _shapeOwners[shape.ShapeId] = c;
         }
         c.Body = rb;
@@ -259,6 +263,26 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         c.StaticBody = body;
         c.PoseVersion = t.Version;
         _staticColliders.Add(c);
+        _staticVersion++;
+    }
+
+    /// <summary>
+    /// A trigger with no body to ride on stays out of the solver: a body in the tree would be paired with every
+    /// triangle it overlaps and re-inserted whenever it is moved, only to have each pair filtered out every step.
+    /// Its shapes are posed from its transform when the triggers are tested.
+    /// </summary>
+    private void AttachStillTrigger(Collider c)
+    {
+        var t = c.Transform;
+        _parts.Clear();
+        c.CreateShapes(t.LossyScale, _parts);
+        foreach (var part in _parts)
+        {
+            var shape = Place(part.Shape, part.Position, part.Rotation);
+            c.Shapes.Add(shape);
+            _shapeOwners[shape.ShapeId] = c;
+        }
+        c.IsStillTrigger = true;
     }
 
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 position, Quaternion rotation)
@@ -286,10 +310,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             ForgetPairs(((BodyLink)staticBody.Tag!).Id);
             _world.Remove(staticBody);
             _staticColliders.Remove(c);
+            _staticVersion++;
         }
         c.Shapes.Clear();
+        c.ShapeReach.Clear();
         c.Body = null;
         c.StaticBody = null;
+        c.IsStillTrigger = false;
     }
 
     /// <summary>Scales the shapes' inertia to the body's mass (the solver's origin is the centre of mass).</summary>
@@ -360,6 +387,12 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             c.CachedLayer = layer;
             c.CachedTrigger = trigger;
             _contactsStale = true;
+            // A static collider that becomes a trigger leaves the solver, and one that stops being one joins it.
+            if (c.Body is null && trigger != c.IsStillTrigger)
+            {
+                DetachShapes(c);
+                AttachSomewhere(c);
+            }
             // Sleeping pairs are not tested: wake the body so new pairs are found at once.
             if (c.Body?.JBody is { IsActive: false } sleeper) sleeper.SetActivationState(true);
         }
@@ -402,6 +435,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             var body = c.StaticBody!;
             body.Position = t.Position;
             body.Orientation = t.Rotation;
+            _staticVersion++;
         }
         foreach (var w in _wheels) w.PrepareMount();
     }
@@ -484,7 +518,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             c.World = null;
             c.Body = null;
             c.StaticBody = null;
+            c.IsStillTrigger = false;
             c.Shapes.Clear();
+            c.ShapeReach.Clear();
         }
         foreach (var w in _wheels)
         {
@@ -499,6 +535,38 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         _world.Dispose();
     }
 
+    /// <summary>
+    /// The collider a shape in the solver belongs to. The filters ask for every pair and every ray candidate: a
+    /// static body or a body with one collider says it at once, and only a body with several needs the lookup.
+    /// </summary>
+    private bool TryGetOwner(RigidBodyShape shape, out Collider owner)
+    {
+        if (shape.RigidBody.Tag is BodyLink link)
+        {
+            if (link.StaticCollider is { } still)
+            {
+                owner = still;
+                return true;
+            }
+            if (link.Rigid is { Colliders: [var only] })
+            {
+                owner = only;
+                return true;
+            }
+        }
+        return _shapeOwners.TryGetValue(shape.ShapeId, out owner!);
+    }
+
+    /// <summary>
+    /// The tree's own rule (no pair within one body), and no pair of two static colliders: they never touch, yet
+    /// every wall triangle would be paired with the ground it stands on as the course is built, and the solver would
+    /// wade through those pairs, pruning a few each step, for the first seconds of every race.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape { RigidBody.Tag: BodyLink { StaticCollider: not null } }
+            && b is RigidBodyShape { RigidBody.Tag: BodyLink { StaticCollider: not null } });
+
     /// <summary>Lets the solver reject pairs on layers that do not collide, and every pair with a trigger.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter
     {
@@ -509,8 +577,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-            var owners = _owner._shapeOwners;
-            if (!owners.TryGetValue(a.ShapeId, out var ca) || !owners.TryGetValue(b.ShapeId, out var cb)) return false;
+            if (!_owner.TryGetOwner(a, out var ca) || !_owner.TryGetOwner(b, out var cb)) return false;
             if (ca.CachedTrigger || cb.CachedTrigger) return false;
             return _owner.Layers.Collides(ca.CachedLayer, cb.CachedLayer);
         }

@@ -29,6 +29,10 @@ public sealed class RigidBody : Component
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
     internal int SyncedVersion = int.MinValue;
+    /// <summary>Static shapes near the wheels, for their suspension rays; see PhysicsWorld.CastWheelRay.</summary>
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> GroundNear = new();
+    internal Jitter2.LinearMath.JBoundingBox GroundNearBox;
+    internal int GroundNearVersion = -1;
 
     /// <summary>Kilograms.</summary>
     public float Mass

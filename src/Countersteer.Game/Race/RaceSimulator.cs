@@ -1,11 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Countersteer.Engine;
-using Countersteer.Engine.Input;
-using Countersteer.Game.Content.Cars;
-using Countersteer.Game.Menu;
-using Countersteer.Game.Opponents;
 
 namespace Countersteer.Game.Race;
 
@@ -45,98 +40,18 @@ public sealed record SimulationResult(
     }
 }
 
-/// <summary>
-/// Runs races without a window as fast as the machine allows: the real game started through its own entry in a
-/// race scene, the player's car driven by the <see cref="TestPilot"/>, opponents by their own bot drivers.
-/// </summary>
+/// <summary>Runs races without a window as fast as the machine allows, one <see cref="RaceSimulation"/> at a time.</summary>
 public static class RaceSimulator
 {
-    public const float FrameSeconds = 0.04f;
-
-    private static readonly Key[] PilotKeys = [Key.W, Key.S, Key.A, Key.D];
-
-    /// <summary>
-    /// Runs one race. With <paramref name="keyLog"/> (and a keyboard pilot) every key the pilot presses or lets go is
-    /// written as an input-script line for the host to replay: the host runs scripted frames at the scene's own
-    /// frame length, so the replayed race is the same race.
-    /// </summary>
+    /// <summary>Runs one race; <paramref name="keyLog"/> as for <see cref="RaceSimulation"/>.</summary>
     public static SimulationResult Run(SimulationRequest request, TextWriter? keyLog = null)
     {
-        CountersteerGame.ResetSharedState();
-        var log = new Log { WriteToStandardError = false };
-        var store = new KeyValueStore(log);
-        store.SetInt(SavedKeys.FirstTime, 1);
-        MainMenuHandler.currentCar = request.Car - 1;
-        MainMenuHandler.carColor = CarCatalog.Cars[request.Car - 1].Paint;
-        MainMenuHandler.isBot = request.Compete;
-        MainMenuHandler.EnviromentNumber = Math.Max(0, SceneNames.Environments.ToList().IndexOf(request.Scene));
-
-        var game = new CountersteerGame(new GameStart(Scene: request.Scene, Car: request.Car, Seed: request.Seed));
-        using var runner = new HeadlessRunner(request.Seed, store, log) { ReadsInput = request.Keyboard };
-        game.Install(runner.Engine);
-        var scene = runner.Engine.LoadSceneNow(game.FirstScene);
-        var manager = scene.FindAll<GameManager>().FirstOrDefault()
-            ?? throw new InvalidOperationException($"'{request.Scene}' is not a race scene");
-        var line = scene.FindAll<CourseCentreLine>().FirstOrDefault()
-            ?? throw new InvalidOperationException($"'{request.Scene}' has no course line to follow");
-        manager.carController.Owner.AddComponent(new TestPilot { line = line.points, keyboard = request.Keyboard });
-        var held = new bool[PilotKeys.Length];
-
+        using var race = new RaceSimulation(request, keyLog);
         // The speed multiple counts the race, not the building of its scene.
         var clock = Stopwatch.StartNew();
-        var bots = new BotController?[3];
-        var putBacks = new int[3];
-        var wasRespawning = new bool[3];
-        var frames = (int)(request.MaxSeconds / FrameSeconds);
-        var endedAt = -1;
-        for (var frame = 0; frame < frames; frame++)
-        {
-            runner.Step(1, FrameSeconds);
-            if (keyLog is not null) LogKeys(runner.Engine.Input, held, frame + 1, keyLog);
-            if (frame == 0)
-                for (var i = 0; i < 3; i++) bots[i] = manager.botControll[i]?.Owner.GetComponent<BotController>();
-            for (var i = 0; i < 3; i++)
-            {
-                var respawning = bots[i]?.respawning ?? false;
-                if (respawning && !wasRespawning[i]) putBacks[i]++;
-                wasRespawning[i] = respawning;
-            }
-            if (GameManager.isEnded && endedAt < 0) endedAt = frame;
-            // The results are computed a second after the finish; a little more lets them land. The opponents
-            // race on to their own finish.
-            if (endedAt >= 0 && frame - endedAt > 35 && AllFinished(bots)) break;
-        }
-        var seconds = runner.Engine.Time.Time;
+        while (race.FramesLeft && !race.IsOver) race.Frame();
         var wall = clock.Elapsed.TotalSeconds;
-
-        var player = manager.carController;
-        var opponents = new List<OpponentResult>();
-        for (var i = 0; i < 3; i++)
-            if (manager.botControll[i] is { } bot)
-                opponents.Add(new OpponentResult(bot.totalDrift, bots[i]?.RaceEnded ?? false, putBacks[i]));
-        var result = new SimulationResult(request, seconds, endedAt >= 0, player.totalDrift, player.LostPoints, player.MaxAngle,
-            opponents, wall > 0 ? seconds / wall : 0);
-        CountersteerGame.ResetSharedState();
-        return result;
-    }
-
-    // Keys the pilot set during frame n reach the game at frame n + 1.
-    private static void LogKeys(InputState input, bool[] held, int frame, TextWriter keyLog)
-    {
-        for (var i = 0; i < PilotKeys.Length; i++)
-        {
-            var down = input.IsKeyDown(PilotKeys[i]);
-            if (down == held[i]) continue;
-            held[i] = down;
-            keyLog.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame + 1} {(down ? "key-down" : "key-up")} {PilotKeys[i]}"));
-        }
-    }
-
-    private static bool AllFinished(BotController?[] bots)
-    {
-        foreach (var bot in bots)
-            if (bot is { RaceEnded: false }) return false;
-        return true;
+        return race.Result(wall > 0 ? race.Engine.Time.Time / wall : 0);
     }
 
     /// <summary>The last line of a batch: finish rates and the mean speed multiple.</summary>

@@ -132,6 +132,52 @@ public class TriggerTests
         runner.Step(2, 0.02f);
         Assert.Single(recorder.TriggerEnters);
     }
+    [Fact]
+    public void A_turned_trigger_with_an_offset_reports_what_its_turned_box_holds()
+    {
+        using var runner = new HeadlessRunner();
+        EventRecorder recorder = null!;
+        runner.Load("s", scene =>
+        {
+            var guide = scene.CreateObject("guide");
+            guide.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            // Turned, it spans z from -5 to 5 and x from -0.5 to 0.5, from the ground up.
+            guide.AddComponent(new BoxCollider { Size = new Vector3(10f, 4f, 1f), Center = new Vector3(0f, 2f, 0f), IsTrigger = true });
+            recorder = guide.AddComponent<EventRecorder>();
+            Crate(scene, new Vector3(0f, 2f, 4f), "inside").Body.UseGravity = false;
+            Crate(scene, new Vector3(4f, 2f, 0f), "inside unturned").Body.UseGravity = false;
+        });
+        runner.Step(3, 0.02f);
+        Assert.Equal(["inside"], recorder.TriggerEnters.Select(c => c.Owner.Name));
+    }
+
+    [Fact]
+    public void A_wall_made_a_trigger_lets_bodies_through_and_made_solid_again_stops_them()
+    {
+        using var runner = new HeadlessRunner();
+        BoxCollider wall = null!;
+        EventRecorder recorder = null!;
+        RigidBody body = null!;
+        runner.Load("s", scene =>
+        {
+            wall = StaticBox(scene, new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 1f), "wall");
+            recorder = wall.Owner.AddComponent<EventRecorder>();
+            body = Crate(scene, Vector3.Zero, "car").Body;
+        });
+        body.UseGravity = false;
+        wall.IsTrigger = true;
+        body.Velocity = new Vector3(0f, 0f, 5f);
+        runner.RunFor(2f);
+        Assert.True(body.Transform.Position.Z > 9f);
+        Assert.Single(recorder.TriggerEnters);
+        Assert.Empty(recorder.CollisionEnters);
+
+        wall.IsTrigger = false;
+        body.Velocity = new Vector3(0f, 0f, -5f);
+        runner.RunFor(2f);
+        Assert.True(body.Transform.Position.Z > 5.4f, $"through the wall to {body.Transform.Position.Z}");
+        Assert.Single(recorder.CollisionEnters);
+    }
 }
 
 public class CollisionTests

@@ -56,15 +56,21 @@ public sealed class InterstitialAd
         if (_remaining > AdNetworks.Slack) return;
         if (_client.LoadProblem(UnitId) is { } problem)
         {
-            _state = AdLoad.Idle;
-            var args = new AdFailedEventArgs(problem);
-            _client.Networks.Post(() =>
-            {
-                if (_state != AdLoad.Destroyed) FailedToLoad?.Invoke(this, args);
-            });
+            Fail(problem);
             return;
         }
         _state = AdLoad.Loaded;
+    }
+
+    // Apart from the tick: the closure's captures would otherwise be allocated on every tick, failing or not.
+    private void Fail(string problem)
+    {
+        _state = AdLoad.Idle;
+        var args = new AdFailedEventArgs(problem);
+        _client.Networks.Post(() =>
+        {
+            if (_state != AdLoad.Destroyed) FailedToLoad?.Invoke(this, args);
+        });
     }
 
     private void OnClosed()

@@ -47,12 +47,18 @@ public sealed class RewardedVideoAd
         if (_remaining > AdNetworks.Slack) return;
         if (_client.LoadProblem(_unitId) is { } problem)
         {
-            _state = AdLoad.Idle;
-            var args = new AdFailedEventArgs(problem);
-            _client.Networks.Post(() => FailedToLoad?.Invoke(this, args));
+            Fail(problem);
             return;
         }
         _state = AdLoad.Loaded;
+    }
+
+    // Apart from the tick: the closure's captures would otherwise be allocated on every tick, failing or not.
+    private void Fail(string problem)
+    {
+        _state = AdLoad.Idle;
+        var args = new AdFailedEventArgs(problem);
+        _client.Networks.Post(() => FailedToLoad?.Invoke(this, args));
     }
 
     private void OnEnded(bool watched)
