@@ -57,14 +57,20 @@ public sealed class InterstitialAd
         if (_client.LoadProblem(UnitId) is { } problem)
         {
             _state = AdLoad.Idle;
-            var args = new AdFailedEventArgs(problem);
-            _client.Networks.Post(() =>
-            {
-                if (_state != AdLoad.Destroyed) FailedToLoad?.Invoke(this, args);
-            });
+            PostFailure(problem);
             return;
         }
         _state = AdLoad.Loaded;
+    }
+
+    // Apart from Tick: the compiler makes a lambda's captures on entry to the method that holds it, every frame.
+    private void PostFailure(string problem)
+    {
+        var args = new AdFailedEventArgs(problem);
+        _client.Networks.Post(() =>
+        {
+            if (_state != AdLoad.Destroyed) FailedToLoad?.Invoke(this, args);
+        });
     }
 
     private void OnClosed()

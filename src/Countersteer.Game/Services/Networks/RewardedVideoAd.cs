@@ -48,11 +48,17 @@ public sealed class RewardedVideoAd
         if (_client.LoadProblem(_unitId) is { } problem)
         {
             _state = AdLoad.Idle;
-            var args = new AdFailedEventArgs(problem);
-            _client.Networks.Post(() => FailedToLoad?.Invoke(this, args));
+            PostFailure(problem);
             return;
         }
         _state = AdLoad.Loaded;
+    }
+
+    // Apart from Tick: the compiler makes a lambda's captures on entry to the method that holds it, every frame.
+    private void PostFailure(string problem)
+    {
+        var args = new AdFailedEventArgs(problem);
+        _client.Networks.Post(() => FailedToLoad?.Invoke(this, args));
     }
 
     private void OnEnded(bool watched)
