@@ -39,7 +39,7 @@ internal sealed class DesktopHost : IDisposable
         _renderer = new SceneRenderer(engine.Log);
         _ui.TextureLookup = _renderer.Textures.Get;
         _audioOpening = RaylibAudioOutput.OpenInBackground(engine.Log);
-        if (options.Benchmark) _stats = new FrameStats { WarmUpFrames = FrameStatsWarmUp };
+        if (options.Benchmark) _stats = new FrameStats { WarmUpFrames = options.WarmUp ?? FrameStatsWarmUp };
         if (options.DrawListPath is { } drawList) _drawList = new DrawListRecorder(drawList);
     }
 
