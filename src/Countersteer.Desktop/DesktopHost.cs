@@ -17,7 +17,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UiPainter _ui = new();
     private readonly DesktopInput _input = new();
-    private readonly RaylibAudioOutput? _audio;
+    private Task<RaylibAudioOutput?>? _audioOpening;
+    private RaylibAudioOutput? _audio;
     private readonly FrameStats? _stats;
     // Sleeps between polls of the window system while a frame waits for its time: a press this long is never lost.
     private const int PollMilliseconds = 1;
@@ -38,9 +39,8 @@ internal sealed class DesktopHost : IDisposable
         if (Environment.GetEnvironmentVariable("COUNTERSTEER_DEBUG") == "1") engine.Log.DebugEnabled = true;
         _renderer = new SceneRenderer(engine.Log);
         _ui.TextureLookup = _renderer.Textures.Get;
-        _audio = RaylibAudioOutput.TryOpen(engine.Log);
-        if (_audio is not null) engine.AudioOutput = _audio;
-        if (options.Benchmark) _stats = new FrameStats { WarmUpFrames = FrameStatsWarmUp };
+        _audioOpening = RaylibAudioOutput.OpenInBackground(engine.Log);
+        if (options.Benchmark) _stats = new FrameStats { WarmUpFrames = options.WarmUp ?? FrameStatsWarmUp };
         if (options.DrawListPath is { } drawList) _drawList = new DrawListRecorder(drawList);
     }
 
@@ -109,6 +109,7 @@ internal sealed class DesktopHost : IDisposable
                 _stats?.Mark(FrameStats.Stage.Input);
                 _engine.Frame(dt);
                 _stats?.Mark(FrameStats.Stage.Engine);
+                if (_audioOpening is { IsCompleted: true }) AdoptAudio();
                 _audio?.Update();
                 frames++;
                 lastFrame = _engine.QuitRequested || (_options.Frames is int n && frames >= n);
@@ -170,6 +171,17 @@ internal sealed class DesktopHost : IDisposable
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         _displaySeconds = 1.0 / (rate is > 20 and < 500 ? rate : 60);
         return _displaySeconds;
+    }
+
+    /// <summary>Hands the opened sound device to the game, with every source that started playing while it opened.</summary>
+    private void AdoptAudio()
+    {
+        _audio = _audioOpening!.Result;
+        _audioOpening = null;
+        if (_audio is null) return;
+        _engine.AudioOutput = _audio;
+        foreach (var source in _engine.ActiveScene.AudioSources)
+            if (source.IsPlaying) _audio.Resume(source);
     }
 
     /// <summary>Waits until the frame has lasted its time, polling the window system meanwhile and latching presses.</summary>
@@ -273,6 +285,8 @@ internal sealed class DesktopHost : IDisposable
         _input.Dispose();
         _drawList?.Dispose();
         _renderer.Dispose();
+        // A run shorter than the device's opening still closes it, after the opening has finished.
+        if (_audioOpening is not null) _audio = _audioOpening.GetAwaiter().GetResult();
         _audio?.Dispose();
         Raylib.CloseWindow();
     }

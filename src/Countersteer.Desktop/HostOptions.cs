@@ -15,6 +15,7 @@ internal sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? InputScriptPath { get; init; }
     public bool Benchmark { get; init; }
+    public int? WarmUp { get; init; }
     public string? DrawListPath { get; init; }
     public bool Fullscreen { get; init; }
     public int? Car { get; init; }
@@ -32,6 +33,7 @@ internal sealed record HostOptions
           --screenshot PATH   save the last frame as a PNG (the folder must exist)
           --input FILE        replay a script of timed key and pointer events
           --benchmark         run uncapped and print frame-time percentiles at exit
+          --warm-up N         with --benchmark, leave the first N frames out of the figures (default 60)
           --draw-list PATH    write the last frame's draw list for the bare frame-time baseline
           --fullscreen        start fullscreen (F11 toggles)
           --car N             start with car N selected, 1 to {CarCatalog.Cars.Count}
@@ -72,6 +74,7 @@ internal sealed record HostOptions
                     "--screenshot" => options with { ScreenshotPath = ScreenshotFile(Value()) },
                     "--input" => options with { InputScriptPath = Value() },
                     "--benchmark" => options with { Benchmark = true },
+                    "--warm-up" => options with { WarmUp = Number(0, int.MaxValue, "a whole number of frames, 0 or more") },
                     "--draw-list" => options with { DrawListPath = Value() },
                     "--fullscreen" => options with { Fullscreen = true },
                     "--car" => options with { Car = Number(1, CarCatalog.Cars.Count, $"a car number from 1 to {CarCatalog.Cars.Count}") },

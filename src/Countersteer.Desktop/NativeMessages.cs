@@ -16,7 +16,8 @@ internal static unsafe class NativeMessages
 
     // The native callbacks carry no user data, so their target is static.
     private static Log? _log;
-    private static bool _fileOnly;
+    // Per thread: the sound device opens on a worker while the main thread's messages still reach the console.
+    [ThreadStatic] private static bool _fileOnly;
 
     /// <summary>Routes raylib's messages (warnings and above) and ALSA's on this thread to the log; call before the window opens.</summary>
     public static void Install(Log log)
@@ -24,9 +25,14 @@ internal static unsafe class NativeMessages
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnRaylibMessage);
+        RouteAlsaOnThisThread();
+    }
+
+    /// <summary>Sends ALSA's messages on the calling thread to the log: ALSA's handler is thread-local.</summary>
+    public static void RouteAlsaOnThisThread()
+    {
         try
         {
-            // Thread-local in ALSA: the device is opened on this (the main) thread.
             snd_lib_error_set_local(&OnAlsaMessage);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -35,7 +41,7 @@ internal static unsafe class NativeMessages
         }
     }
 
-    /// <summary>Runs an action with every native message sent to the log file only, not the console.</summary>
+    /// <summary>Runs an action with every native message on this thread sent to the log file only, not the console.</summary>
     public static T FileOnly<T>(Func<T> action)
     {
         _fileOnly = true;

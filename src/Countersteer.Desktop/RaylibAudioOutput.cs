@@ -25,9 +25,16 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
     }
 
-    /// <summary>Opens the sound device; null (after one warning) when there is none.</summary>
-    public static RaylibAudioOutput? TryOpen(Log log)
+    /// <summary>
+    /// Opens the sound device on a worker thread: on some systems that takes a few hundred milliseconds, which the
+    /// window's first frame should not wait for. The result is null (after one warning) when there is no device.
+    /// </summary>
+    public static Task<RaylibAudioOutput?> OpenInBackground(Log log) =>
+        Task.Factory.StartNew(() => TryOpen(log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private static RaylibAudioOutput? TryOpen(Log log)
     {
+        NativeMessages.RouteAlsaOnThisThread();
         var ready = NativeMessages.FileOnly(() =>
         {
             Raylib.InitAudioDevice();
@@ -40,14 +47,19 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool Audible => true;
 
-    public void Play(AudioSource source)
+    public void Play(AudioSource source) => PlayFrom(source, 0);
+
+    /// <summary>Picks up a source that began before the device was open, where its playback has got to.</summary>
+    public void Resume(AudioSource source) => PlayFrom(source, source.PlaybackSample);
+
+    private void PlayFrom(AudioSource source, double cursor)
     {
         if (!_playing.TryGetValue(source, out var voice))
         {
             voice = _idle.Count > 0 ? _idle.Pop() : new Voice(Raylib.LoadAudioStream(OutputRate, 32, 1));
             _playing[source] = voice;
         }
-        voice.Cursor = 0;
+        voice.Cursor = cursor;
         Raylib.StopAudioStream(voice.Stream);
         // Prime both halves of the stream's buffer before it starts.
         Fill(source, voice);

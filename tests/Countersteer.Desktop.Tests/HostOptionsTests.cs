@@ -7,12 +7,12 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var args = "--scene drive-test --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --draw-list frames.dl --fullscreen --car 3 --graphics HIGH".Split(' ');
+        var args = "--scene drive-test --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --warm-up 200 --draw-list frames.dl --fullscreen --car 3 --graphics HIGH".Split(' ');
         Assert.True(HostOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(new HostOptions
         {
             Scene = "drive-test", DataDirectory = "/tmp/d", Seed = -7, Frames = 120, ScreenshotPath = "out.png",
-            InputScriptPath = "keys.txt", Benchmark = true, DrawListPath = "frames.dl", Fullscreen = true, Car = 3, Graphics = Game.Menu.GraphicsPreset.High,
+            InputScriptPath = "keys.txt", Benchmark = true, WarmUp = 200, DrawListPath = "frames.dl", Fullscreen = true, Car = 3, Graphics = Game.Menu.GraphicsPreset.High,
         }, o);
     }
 
@@ -20,6 +20,7 @@ public class HostOptionsTests
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "--frames needs a whole number of frames, 1 or more, not '0'")]
     [InlineData("--frames ten", "not 'ten'")]
+    [InlineData("--warm-up -1", "--warm-up needs a whole number of frames, 0 or more, not '-1'")]
     [InlineData("--car -1", "--car needs a car number from 1 to 20, not '-1'")]
     [InlineData("--car 0", "--car needs a car number from 1 to 20, not '0'")]
     [InlineData("--car 21", "--car needs a car number from 1 to 20, not '21'")]
