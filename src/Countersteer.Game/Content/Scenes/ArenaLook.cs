@@ -11,7 +11,8 @@ namespace Countersteer.Game.Content.Scenes;
 /// </summary>
 public static class ArenaLook
 {
-    public const string Theme = "Arena";
+    // A look is named after the environment it dresses.
+    public const string Theme = SceneNames.Arena;
 
     public static CourseSurfaces Surfaces() => new(
         new Material("arena asphalt", Colour.White, "asphalt") { TextureScale = new Vector2(4f, 1f) },

@@ -12,7 +12,8 @@ namespace Countersteer.Game.Content.Scenes;
 /// </summary>
 public static class CityLook
 {
-    public const string Theme = "City";
+    // A look is named after the environment it dresses.
+    public const string Theme = SceneNames.City;
     public const string Building = "building";
     public static IReadOnlyList<string> Kinds { get; } = [Building];
     private const float LampSpacing = 34f;

@@ -8,7 +8,8 @@ namespace Countersteer.Game.Content.Scenes;
 /// <summary>"Dust": a dirt course between tyre walls in open desert, under a high sun and a warm haze.</summary>
 public static class DustLook
 {
-    public const string Theme = "Dust";
+    // A look is named after the environment it dresses.
+    public const string Theme = SceneNames.Dust;
     private const int Seed = 11;
 
     public static CourseSurfaces Surfaces() => new(

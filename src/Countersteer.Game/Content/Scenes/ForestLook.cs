@@ -8,7 +8,8 @@ namespace Countersteer.Game.Content.Scenes;
 /// <summary>"forest": a lane through tall conifers over a soft floor of needles and moss, in a green morning haze.</summary>
 public static class ForestLook
 {
-    public const string Theme = "forest";
+    // A look is named after the environment it dresses.
+    public const string Theme = SceneNames.Forest;
     public const string Tree = "tree";
     public const string Bush = "bush";
     public static IReadOnlyList<string> Kinds { get; } = [Tree, Bush];

@@ -11,7 +11,8 @@ namespace Countersteer.Game.Content.Scenes;
 /// </summary>
 public static class MountainLook
 {
-    public const string Theme = "mountain";
+    // A look is named after the environment it dresses.
+    public const string Theme = SceneNames.Mountain;
     public const string Pine = "pine";
     public const string Boulder = "boulder";
     public static IReadOnlyList<string> Kinds { get; } = [Pine, Boulder];

@@ -8,7 +8,8 @@ namespace Countersteer.Game.Content.Scenes;
 /// <summary>"Rock": a road winding along the floor of a red rock canyon, its walls rising steeply either side under a hard blue sky.</summary>
 public static class RockLook
 {
-    public const string Theme = "Rock";
+    // A look is named after the environment it dresses.
+    public const string Theme = SceneNames.Rock;
     public const string Spire = "spire";
     public const string Boulder = "boulder";
     public static IReadOnlyList<string> Kinds { get; } = [Spire, Boulder];

@@ -10,7 +10,8 @@ namespace Countersteer.Game.Content.Scenes;
 /// <summary>"Snow": a cleared road across a rolling snowfield between snow banks, snow falling, a low sun going down.</summary>
 public static class SnowLook
 {
-    public const string Theme = "Snow";
+    // A look is named after the environment it dresses.
+    public const string Theme = SceneNames.Snow;
     public const string Pine = "pine";
     public const string Drift = "drift";
     public static IReadOnlyList<string> Kinds { get; } = [Pine, Drift];

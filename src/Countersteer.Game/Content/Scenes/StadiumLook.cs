@@ -8,7 +8,8 @@ namespace Countersteer.Game.Content.Scenes;
 /// <summary>"stadium": a course laid on an arena floor at night, ringed by tiered stands under floodlight masts.</summary>
 public static class StadiumLook
 {
-    public const string Theme = "stadium";
+    // A look is named after the environment it dresses.
+    public const string Theme = SceneNames.Stadium;
     private const float StandGap = 16f;
     private const int Tiers = 12;
     private const float TierRise = 1.1f;

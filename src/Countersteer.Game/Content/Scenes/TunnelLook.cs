@@ -12,7 +12,8 @@ namespace Countersteer.Game.Content.Scenes;
 /// </summary>
 public static class TunnelLook
 {
-    public const string Theme = "Tunnel";
+    // A look is named after the environment it dresses.
+    public const string Theme = SceneNames.Tunnel;
     public const string Tree = "tree";
     public const string Rock = "rock";
     public static IReadOnlyList<string> Kinds { get; } = [Tree, Rock];
