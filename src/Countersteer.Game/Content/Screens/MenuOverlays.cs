@@ -70,26 +70,4 @@ public static class MenuOverlays
         panel.SetActive(false);
         menu.ExitPanel = panel;
     }
-
-    /// <summary>A labelled two-position switch: the track is the button, the caps sit at its ends and start in the on position.</summary>
-    private static (SceneObject Left, SceneObject Right) Switch(Scene scene, SceneObject card, string name, string label, float y, Action click)
-    {
-        Label(scene, card, name + "Caption", label, new Vector2(520f, y), new Vector2(280f, 34f), 26f, Colour.White, TextAlign.Left);
-        var track = Make(scene, card, name + "Switch", new Button { Position = new Vector2(836f, y), Size = new Vector2(118f, 50f), Colour = new Colour(0.16f, 0.18f, 0.23f, 1f) });
-        track.Clicked += click;
-        var left = Make(scene, track.Owner, name + "LeftCap", new Image { Position = new Vector2(803f, y), Size = new Vector2(40f, 40f), Shape = ImageShape.Circle, Colour = SwitchOff, BlocksPointer = false });
-        Label(scene, left.Owner, "Off", "OFF", new Vector2(854f, y), new Vector2(50f, 22f), 16f, SwitchOff);
-        var right = Make(scene, track.Owner, name + "RightCap", new Image { Position = new Vector2(869f, y), Size = new Vector2(40f, 40f), Shape = ImageShape.Circle, Colour = SwitchOn, BlocksPointer = false });
-        Label(scene, right.Owner, "On", "ON", new Vector2(819f, y), new Vector2(50f, 22f), 16f, SwitchOn);
-        left.Owner.SetActive(false);
-        return (left.Owner, right.Owner);
-    }
-
-    private static SceneObject Choice(Scene scene, SceneObject card, string name, string label, float x, Action click)
-    {
-        var tile = Make(scene, card, name, new Button { Position = new Vector2(x, 478f), Size = new Vector2(150f, 128f), Colour = new Colour(0.13f, 0.15f, 0.20f, 1f) });
-        tile.Clicked += click;
-        Label(scene, tile.Owner, "Caption", label, new Vector2(x, 518f), new Vector2(140f, 22f), 17f, Caption);
-        return tile.Owner;
-    }
 }

@@ -29,8 +29,6 @@ public static class RaceScreen
     internal static readonly Colour Ember = new(1f, 0.45f, 0.18f);
     internal static readonly Colour Accent = new(0.18f, 0.62f, 0.95f, 0.95f);
     internal static readonly Colour Plain = new(0.20f, 0.22f, 0.28f, 0.95f);
-    private static readonly Colour SwitchOn = new(0.30f, 0.86f, 0.48f);
-    private static readonly Colour SwitchOff = new(0.55f, 0.57f, 0.63f);
 
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
@@ -216,24 +214,24 @@ public static class RaceScreen
     {
         var (panel, card) = Modal(scene, "SettingsPanel", new Vector2(620f, 660f));
         Label(scene, card, "Title", "SETTINGS", new Vector2(640f, 86f), new Vector2(400f, 54f), 42f, Colour.White);
-        (ui.MusicLeftCap, ui.MusicRightCap) = Switch(scene, card, "Music", "MUSIC", 148f, ui.MusicButton);
-        (ui.SoundLeftCap, ui.SoundRightCap) = Switch(scene, card, "Sound", "SOUND", 200f, ui.SoundButton);
-        (ui.SkidLeftCap, ui.SkidRightCap) = Switch(scene, card, "Skids", "SKID MARKS", 252f, ui.SkidsButton);
+        (ui.MusicLeftCap, ui.MusicRightCap) = MenuKit.Switch(scene, card, "Music", "MUSIC", 148f, ui.MusicButton);
+        (ui.SoundLeftCap, ui.SoundRightCap) = MenuKit.Switch(scene, card, "Sound", "SOUND", 200f, ui.SoundButton);
+        (ui.SkidLeftCap, ui.SkidRightCap) = MenuKit.Switch(scene, card, "Skids", "SKID MARKS", 252f, ui.SkidsButton);
         GraphicsChoice.Build(scene, card, 304f, 356f);
 
         Make(scene, card, "Rule", new Image { Position = new Vector2(640f, 386f), Size = new Vector2(520f, 2f), Colour = new Colour(1f, 1f, 1f, 0.1f), BlocksPointer = false });
         Label(scene, card, "ControlsCaption", "CONTROLS", new Vector2(640f, 402f), new Vector2(300f, 24f), 19f, Caption);
 
-        var buttons = Choice(scene, card, "ButtonsChoice", "BUTTONS", 470f, ui.SelectButtons);
+        var buttons = MenuKit.Choice(scene, card, "ButtonsChoice", "BUTTONS", 470f, ui.SelectButtons);
         var key = Make(scene, buttons, "ButtonImage", new Image { Position = new Vector2(470f, 458f), Size = new Vector2(92f, 54f), Shape = ImageShape.Rounded, BlocksPointer = false });
         // Dark ink on the key: it shows on the bright chosen key and sinks into the faint ones.
         Label(scene, key.Owner, "Arrows", "<  >", new Vector2(470f, 456f), new Vector2(92f, 40f), 30f, new Colour(0.08f, 0.09f, 0.12f));
         ui.ButtonImage = key;
 
-        var wheel = Choice(scene, card, "SteerChoice", "WHEEL", 640f, ui.SelectSteer);
+        var wheel = MenuKit.Choice(scene, card, "SteerChoice", "WHEEL", 640f, ui.SelectSteer);
         ui.SteerImage = Make(scene, wheel, "SteerImage", new Image { Position = new Vector2(640f, 458f), Size = new Vector2(74f, 74f), Shape = ImageShape.SteeringWheel, BlocksPointer = false });
 
-        var tilt = Choice(scene, card, "AccelChoice", "TILT", 810f, ui.SelectAccel);
+        var tilt = MenuKit.Choice(scene, card, "AccelChoice", "TILT", 810f, ui.SelectAccel);
         var phone = Make(scene, tilt, "AccelImage", new Image { Position = new Vector2(810f, 458f), Size = new Vector2(84f, 42f), Rotation = new Vector3(0f, 0f, 18f), BlocksPointer = false });
         Make(scene, phone.Owner, "Screen", new Image { Position = new Vector2(810f, 458f), Size = new Vector2(66f, 28f), Rotation = new Vector3(0f, 0f, 18f), Colour = new Colour(0.08f, 0.09f, 0.12f), BlocksPointer = false });
         ui.AccelImage = phone;
@@ -262,28 +260,6 @@ public static class RaceScreen
     {
         var button = Make(scene, card, name, new Button { Position = new Vector2(x, y), Size = new Vector2(220f, 62f), Colour = colour, Label = label, LabelSize = 26 });
         button.Clicked += click;
-    }
-
-    /// <summary>A labelled two-position switch: the track is the button, the knobs sit at its ends and start in the on position.</summary>
-    private static (SceneObject Left, SceneObject Right) Switch(Scene scene, SceneObject card, string name, string label, float y, Action click)
-    {
-        Label(scene, card, name + "Caption", label, new Vector2(520f, y), new Vector2(280f, 34f), 26f, Colour.White, TextAlign.Left);
-        var track = Make(scene, card, name + "Switch", new Button { Position = new Vector2(836f, y), Size = new Vector2(118f, 50f), Colour = new Colour(0.16f, 0.18f, 0.23f, 1f) });
-        track.Clicked += click;
-        var left = Make(scene, track.Owner, name + "LeftCap", new Image { Position = new Vector2(803f, y), Size = new Vector2(40f, 40f), Shape = ImageShape.Circle, Colour = SwitchOff, BlocksPointer = false });
-        Label(scene, left.Owner, "Off", "OFF", new Vector2(854f, y), new Vector2(50f, 22f), 16f, SwitchOff);
-        var right = Make(scene, track.Owner, name + "RightCap", new Image { Position = new Vector2(869f, y), Size = new Vector2(40f, 40f), Shape = ImageShape.Circle, Colour = SwitchOn, BlocksPointer = false });
-        Label(scene, right.Owner, "On", "ON", new Vector2(819f, y), new Vector2(50f, 22f), 16f, SwitchOn);
-        left.Owner.SetActive(false);
-        return (left.Owner, right.Owner);
-    }
-
-    private static SceneObject Choice(Scene scene, SceneObject card, string name, string label, float x, Action click)
-    {
-        var tile = Make(scene, card, name, new Button { Position = new Vector2(x, 478f), Size = new Vector2(150f, 128f), Colour = new Colour(0.13f, 0.15f, 0.20f, 1f) });
-        tile.Clicked += click;
-        Label(scene, tile.Owner, "Caption", label, new Vector2(x, 518f), new Vector2(140f, 22f), 17f, Caption);
-        return tile.Owner;
     }
 
     // --- Music -----------------------------------------------------------------------------------
