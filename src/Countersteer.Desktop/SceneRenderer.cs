@@ -460,21 +460,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     }
 
     /// <summary>Whether a renderer's bounding sphere touches the view; a mesh without bounds is always drawn.</summary>
-    private bool InView(MeshRenderer r)
-    {
-        var bounds = r.Mesh!.Bounds;
-        if (bounds.Size == Vector3.Zero) return true;
-        var t = r.Transform;
-        var scale = t.LossyScale;
-        var radius = bounds.Size.Length() * 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        var centre = t.TransformPoint(bounds.Centre);
-        for (var i = 0; i < 6; i++)
-        {
-            var p = _frustum[i];
-            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
-        }
-        return true;
-    }
+    private bool InView(MeshRenderer r) => PlaneCulling.Inside(r, _frustum);
 
     private void DrawRenderer(MeshRenderer r, SurfaceProgram? only = null)
     {

@@ -188,21 +188,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         for (var i = 0; i < 4; i++) _planes[i] /= new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
     }
 
-    private bool InMap(MeshRenderer r)
-    {
-        var bounds = r.Mesh!.Bounds;
-        if (bounds.Size == Vector3.Zero) return true;
-        var t = r.Transform;
-        var scale = t.LossyScale;
-        var radius = bounds.Size.Length() * 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        var centre = t.TransformPoint(bounds.Centre);
-        for (var i = 0; i < 4; i++)
-        {
-            var p = _planes[i];
-            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
-        }
-        return true;
-    }
+    private bool InMap(MeshRenderer r) => PlaneCulling.Inside(r, _planes);
 
     public void Dispose()
     {
