@@ -1,6 +1,4 @@
-using System.Net;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using Countersteer.Engine;
 using Countersteer.Game;
 using Countersteer.Game.Content.Screens;
@@ -14,7 +12,7 @@ public sealed class GameEndToEndTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly HeadlessRunner _runner = new();
-    private readonly int _port = FreePort();
+    private readonly int _port = LeaderboardHost.FreeLoopbackPort();
 
     public GameEndToEndTests()
     {
@@ -31,13 +29,6 @@ public sealed class GameEndToEndTests : IDisposable
         CountersteerGame.ResetSharedState();
         _runner.Dispose();
         _folder.Dispose();
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private LeaderboardHost StartServer()

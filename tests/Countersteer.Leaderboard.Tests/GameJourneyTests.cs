@@ -1,6 +1,4 @@
-using System.Net;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using Countersteer.Engine;
 using Countersteer.Game;
 using Countersteer.Game.Menu;
@@ -17,7 +15,7 @@ namespace Countersteer.Leaderboard.Tests;
 public sealed class GameJourneyTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly int _port = FreePort();
+    private readonly int _port = LeaderboardHost.FreeLoopbackPort();
     private string DataFolder => _folder.File("game");
 
     public GameJourneyTests()
@@ -36,13 +34,6 @@ public sealed class GameJourneyTests : IDisposable
     {
         CountersteerGame.ResetSharedState();
         _folder.Dispose();
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private LeaderboardHost StartServer()

@@ -47,4 +47,12 @@ public sealed class LeaderboardHost : WebApplicationFactory<Program>
     }
 
     public string DatabasePath => _database;
+
+    /// <summary>A loopback port free at the moment of asking, for a server started on it.</summary>
+    public static int FreeLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
 }
