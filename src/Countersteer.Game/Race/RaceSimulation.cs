@@ -1,6 +1,4 @@
-using System.Globalization;
 using Countersteer.Engine;
-using Countersteer.Engine.Input;
 using Countersteer.Game.Content.Cars;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Opponents;
@@ -15,13 +13,10 @@ public sealed class RaceSimulation : IDisposable
 {
     public const float FrameSeconds = 0.04f;
 
-    private static readonly Key[] PilotKeys = [Key.W, Key.S, Key.A, Key.D];
-
     private readonly SimulationRequest _request;
     private readonly HeadlessRunner _runner;
     private readonly GameManager _manager;
-    private readonly TextWriter? _keyLog;
-    private readonly bool[] _held = new bool[PilotKeys.Length];
+    private readonly InputRecorder? _recorder;
     private readonly BotController?[] _bots = new BotController?[3];
     private readonly int[] _putBacks = new int[3];
     private readonly bool[] _wasRespawning = new bool[3];
@@ -36,7 +31,6 @@ public sealed class RaceSimulation : IDisposable
     public RaceSimulation(SimulationRequest request, TextWriter? keyLog = null)
     {
         _request = request;
-        _keyLog = keyLog;
         CountersteerGame.ResetSharedState();
         var log = new Log { WriteToStandardError = false };
         var store = new KeyValueStore(log);
@@ -55,6 +49,7 @@ public sealed class RaceSimulation : IDisposable
         var line = scene.FindAll<CourseCentreLine>().FirstOrDefault()
             ?? throw new InvalidOperationException($"'{request.Scene}' has no course line to follow");
         _manager.carController.Owner.AddComponent(new TestPilot { line = line.points, keyboard = request.Keyboard });
+        if (keyLog is not null) _recorder = new InputRecorder(_runner, keyLog);
     }
 
     public GameEngine Engine => _runner.Engine;
@@ -68,8 +63,9 @@ public sealed class RaceSimulation : IDisposable
     /// <summary>One frame of the race.</summary>
     public void Frame()
     {
-        _runner.Step(1, FrameSeconds);
-        if (_keyLog is not null) LogKeys();
+        // The recorder steps at the scene's frame length too (25 a second in a race) and writes the pilot's keys.
+        if (_recorder is not null) _recorder.Step();
+        else _runner.Step(1, FrameSeconds);
         if (_frame == 0)
             for (var i = 0; i < 3; i++) _bots[i] = _manager.botControll[i]?.Owner.GetComponent<BotController>();
         for (var i = 0; i < 3; i++)
@@ -95,19 +91,6 @@ public sealed class RaceSimulation : IDisposable
                 opponents.Add(new OpponentResult(bot.totalDrift, _bots[i]?.RaceEnded ?? false, _putBacks[i]));
         return new SimulationResult(_request, _runner.Engine.Time.Time, _endedAt >= 0, player.totalDrift, player.LostPoints,
             player.MaxAngle, opponents, realTime);
-    }
-
-    // Keys the pilot set during frame n reach the game at frame n + 1.
-    private void LogKeys()
-    {
-        var input = _runner.Engine.Input;
-        for (var i = 0; i < PilotKeys.Length; i++)
-        {
-            var down = input.IsKeyDown(PilotKeys[i]);
-            if (down == _held[i]) continue;
-            _held[i] = down;
-            _keyLog!.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_frame + 2} {(down ? "key-down" : "key-up")} {PilotKeys[i]}"));
-        }
     }
 
     private bool AllFinished()
