@@ -12,7 +12,8 @@
 # Goal: ratio at most 1.2, 0 bytes per frame.
 #
 # Launch mode (--launch): R rounds in turn of the game started in the scene and a bare window; prints the first
-# frame's time after process start for both, their ratio, and the game's longest frame after its first.
+# frame's time after process start for both, their ratio, and the game's longest frame after its first. The game is
+# the published build the README's play command runs (compiled ahead of time).
 # Goal: ratio at most 1.5, no later frame over 100 ms.
 #
 # Needs xvfb-run and Mesa's GL drivers. The machine is shared: trust the medians of interleaved rounds, not one run.
@@ -50,6 +51,8 @@ median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else pr
 field() { grep -o "$1 [0-9.]*" | head -1 | awk '{ print $NF }'; }
 
 if [[ $launch -eq 1 ]]; then
+  dotnet publish src/Countersteer.Desktop -c Release --ucr -o "$work/play" -v quiet -nologo >/dev/null
+  game="$work/play/Countersteer.dll"
   : >"$work/game-first"; : >"$work/game-longest"; : >"$work/bare-first"
   for ((r = 1; r <= rounds; r++)); do
     out=$(xvfb dotnet "$game" --scene "$scene" --benchmark --frames "$frames" --data-dir "$work/data" "${extra[@]}" | grep '^launch:' || true)

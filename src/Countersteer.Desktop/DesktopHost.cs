@@ -12,7 +12,8 @@ internal sealed class DesktopHost : IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    private readonly GameEngine _engine;
+    private GameEngine _engine = null!;
+    private readonly Log _log;
     private readonly HostOptions _options;
     private readonly SceneRenderer _renderer;
     private readonly UiPainter _ui = new();
@@ -32,37 +33,38 @@ internal sealed class DesktopHost : IDisposable
     private bool _shown;
     private double _displaySeconds;
 
-    private DesktopHost(GameEngine engine, HostOptions options)
+    private DesktopHost(Log log, HostOptions options)
     {
-        _engine = engine;
+        _log = log;
         _options = options;
-        if (Environment.GetEnvironmentVariable("COUNTERSTEER_DEBUG") == "1") engine.Log.DebugEnabled = true;
-        _renderer = new SceneRenderer(engine.Log);
+        _renderer = new SceneRenderer(log);
         _ui.TextureLookup = _renderer.Textures.Get;
-        _audioOpening = RaylibAudioOutput.OpenInBackground(engine.Log);
+        _audioOpening = RaylibAudioOutput.OpenInBackground(log);
         if (options.Benchmark) _stats = new FrameStats { WarmUpFrames = options.WarmUp ?? FrameStatsWarmUp };
         if (options.DrawListPath is { } drawList) _drawList = new DrawListRecorder(drawList);
     }
 
-    /// <summary>Opens the window; null when no window could be made.</summary>
-    public static DesktopHost? Open(GameEngine engine, HostOptions options)
+    /// <summary>
+    /// Opens the window and sets up its renderer; null when no window could be made. Needs no engine, so the game can
+    /// be loading meanwhile; vertical sync follows the game's pacing from the first frame.
+    /// </summary>
+    public static DesktopHost? Open(Log log, HostOptions options)
     {
-        NativeMessages.Install(engine.Log);
+        NativeMessages.Install(log);
         // Hidden until its first frame is drawn: a window shown before it has a picture shows black.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (!options.Benchmark && engine.Pacing.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) return null;
         // Escape belongs to the game (pause), and F12 should not litter the working folder.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        return new DesktopHost(engine, options);
+        return new DesktopHost(log, options);
     }
 
-    /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
-    public int Run()
+    /// <summary>Runs the game until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
+    public int Run(GameEngine engine)
     {
+        _engine = engine;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var dt = 1f / 60f;
@@ -152,7 +154,7 @@ internal sealed class DesktopHost : IDisposable
             Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
             Console.WriteLine(_stats.LaunchReport());
         }
-        _engine.Log.Info($"closing after {frames} frames, {pictures} pictures drawn");
+        _log.Info($"closing after {frames} frames, {pictures} pictures drawn");
         return exitCode;
     }
 
@@ -227,7 +229,7 @@ internal sealed class DesktopHost : IDisposable
         // Borderless over the whole monitor: no video-mode switch, and the canvas scales to whatever size results.
         Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
-        _engine.Log.Info(_fullscreen ? "fullscreen on" : "fullscreen off");
+        _log.Info(_fullscreen ? "fullscreen on" : "fullscreen off");
     }
 
     private void ApplyPacing()
@@ -258,8 +260,8 @@ internal sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (ok) _engine.Log.Info($"screenshot saved to {full}");
-        else _engine.Log.Error($"Couldn't save the screenshot to {full}");
+        if (ok) _log.Info($"screenshot saved to {full}");
+        else _log.Error($"Couldn't save the screenshot to {full}");
         return ok;
     }
 
@@ -280,7 +282,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        _engine.AudioOutput = Countersteer.Engine.Audio.NullAudioOutput.Instance;
+        if (_engine is not null) _engine.AudioOutput = Countersteer.Engine.Audio.NullAudioOutput.Instance;
         _ui.Dispose();
         _input.Dispose();
         _drawList?.Dispose();

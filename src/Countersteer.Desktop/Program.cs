@@ -46,25 +46,45 @@ public static class Program
             return 1;
         }
 
-        var game = new CountersteerGame(new GameStart(options.Scene, options.Car, options.Seed, dataDirectory, options.Frames, options.Compete, options.Graphics));
-        using var engine = new GameEngine(new KeyValueStore(log, Path.Combine(dataDirectory, "progress.json")), log, options.Seed);
-        engine.Services = new DesktopSystemServices(engine);
-        game.Install(engine);
-
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
         {
             Console.Error.WriteLine($"Countersteer: {noDisplay}");
             return 1;
         }
 
-        using var host = DesktopHost.Open(engine, options);
-        if (host is null)
+        if (Environment.GetEnvironmentVariable("COUNTERSTEER_DEBUG") == "1") log.DebugEnabled = true;
+        // The game and its first scene are built on a worker while the window and its renderer are made: the two take
+        // about as long, and the first frame needs both.
+        var loading = Task.Run(() =>
         {
-            Console.Error.WriteLine("Countersteer: couldn't open a window on this display");
-            return 1;
+            var game = new CountersteerGame(new GameStart(options.Scene, options.Car, options.Seed, dataDirectory, options.Frames, options.Compete, options.Graphics));
+            var engine = new GameEngine(new KeyValueStore(log, Path.Combine(dataDirectory, "progress.json")), log, options.Seed);
+            engine.Services = new DesktopSystemServices(engine);
+            game.Install(engine);
+            engine.LoadSceneNow(game.FirstScene);
+            return engine;
+        });
+        var host = DesktopHost.Open(log, options);
+        GameEngine engine;
+        try
+        {
+            engine = loading.GetAwaiter().GetResult();
         }
-        engine.LoadSceneNow(game.FirstScene);
-        return host.Run();
+        catch
+        {
+            host?.Dispose();
+            throw;
+        }
+        using (engine)
+        using (host)
+        {
+            if (host is null)
+            {
+                Console.Error.WriteLine("Countersteer: couldn't open a window on this display");
+                return 1;
+            }
+            return host.Run(engine);
+        }
     }
 
     /// <summary>Loads the script into <see cref="InputScript.Active"/>; else says why it can't be used.</summary>

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Countersteer.Desktop;
 
 /// <summary>
-/// GPU textures of the texture library's names. Every name's pixels are generated at start on worker threads, so the
-/// first frame of a scene uploads them instead of computing them; a texture is uploaded on first use.
+/// GPU textures of the texture library's names. Every name's pixels and mip levels are generated at start on worker
+/// threads, so the first frame of a scene uploads them instead of computing them; a texture is uploaded on first use.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -14,14 +14,14 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Log _log;
     private int _libraryVersion = TextureLibrary.Version;
-    private readonly Dictionary<string, (TextureDescription Description, Task<Rgba8[]> Pixels)> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (TextureDescription Description, Task<Rgba8[]> Levels)> _pending = new(StringComparer.Ordinal);
 
     public TextureCache(Log log)
     {
         _log = log;
         foreach (var name in TextureLibrary.Names)
             if (TextureLibrary.TryGet(name, out var d))
-                _pending[name] = (d, Task.Run(() => TextureGenerator.Generate(d)));
+                _pending[name] = (d, Task.Run(() => Levels(d)));
         White = Create(new TextureDescription(TexturePattern.Solid, Colour.White, Colour.White, Size: 4), null);
     }
 
@@ -48,28 +48,29 @@ internal sealed unsafe class TextureCache : IDisposable
             return White;
         }
         // Pixels made at start are used only if the description is still the one they were made from.
-        var ready = _pending.Remove(name, out var pending) && pending.Description == description ? pending.Pixels.Result : null;
+        var ready = _pending.Remove(name, out var pending) && pending.Description == description ? pending.Levels.Result : null;
         texture = Create(description, ready);
         _textures[name] = texture;
         return texture;
     }
 
-    private static Texture2D Create(TextureDescription description, Rgba8[]? pixels)
+    private static Rgba8[] Levels(TextureDescription d) => TextureGenerator.WithMipmaps(TextureGenerator.Generate(d), Math.Max(d.Size, 1), out _);
+
+    private static Texture2D Create(TextureDescription description, Rgba8[]? levels)
     {
-        pixels ??= TextureGenerator.Generate(description);
+        levels ??= Levels(description);
         var size = Math.Max(description.Size, 1);
         var image = new Image
         {
             Width = size,
             Height = size,
-            Mipmaps = 1,
+            Mipmaps = 1 + (int)Math.Log2(size),
             Format = PixelFormat.UncompressedR8G8B8A8,
-            Data = Raylib.MemAlloc((uint)(pixels.Length * 4)),
+            Data = Raylib.MemAlloc((uint)(levels.Length * 4)),
         };
-        fixed (Rgba8* p = pixels) Buffer.MemoryCopy(p, image.Data, pixels.Length * 4, pixels.Length * 4);
+        fixed (Rgba8* p = levels) Buffer.MemoryCopy(p, image.Data, levels.Length * 4, levels.Length * 4);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         // Bilinear between the nearest mip levels: trilinear costs a millisecond a frame in software GL.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);

@@ -16,6 +16,43 @@ public static class TextureGenerator
         return pixels;
     }
 
+    /// <summary>
+    /// The pixels of a square texture followed by each smaller level down to 1x1, each the 2x2 mean of the one
+    /// above: made here, on whichever thread generated the pixels, because the GL driver's own mipmap generation
+    /// compiles programs on first use and a software driver takes tens of milliseconds over it.
+    /// </summary>
+    public static Rgba8[] WithMipmaps(Rgba8[] pixels, int size, out int levels)
+    {
+        levels = 1;
+        var total = pixels.Length;
+        for (var s = size; s > 1; s = Math.Max(s / 2, 1))
+        {
+            var next = Math.Max(s / 2, 1);
+            total += next * next;
+            levels++;
+        }
+        var chain = new Rgba8[total];
+        pixels.CopyTo(chain, 0);
+        int from = 0, to = pixels.Length;
+        for (var s = size; s > 1; s = Math.Max(s / 2, 1))
+        {
+            var n = Math.Max(s / 2, 1);
+            for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+            {
+                // An odd size leaves its last row and column out, as the driver's box filter does.
+                int x0 = 2 * x, y0 = 2 * y, x1 = Math.Min(x0 + 1, s - 1), y1 = Math.Min(y0 + 1, s - 1);
+                Rgba8 a = chain[from + y0 * s + x0], b = chain[from + y0 * s + x1], c = chain[from + y1 * s + x0], e = chain[from + y1 * s + x1];
+                chain[to + y * n + x] = new Rgba8(
+                    (byte)((a.R + b.R + c.R + e.R + 2) / 4), (byte)((a.G + b.G + c.G + e.G + 2) / 4),
+                    (byte)((a.B + b.B + c.B + e.B + 2) / 4), (byte)((a.A + b.A + c.A + e.A + 2) / 4));
+            }
+            from = to;
+            to += n * n;
+        }
+        return chain;
+    }
+
     private static Colour Sample(TextureDescription d, float u, float v, int x, int y, int size)
     {
         switch (d.Pattern)

@@ -2,10 +2,12 @@ namespace Countersteer.Engine.Rendering;
 
 /// <summary>
 /// Named texture descriptions, game-wide. Materials refer to textures by these names; the host
-/// generates the pixels once per name and keeps them on the GPU.
+/// generates the pixels once per name and keeps them on the GPU. Safe to use from several threads: a scene may be
+/// built on a worker while the host sets up its renderer.
 /// </summary>
 public static class TextureLibrary
 {
+    private static readonly Lock s_gate = new();
     private static readonly Dictionary<string, TextureDescription> s_descriptions = new(StringComparer.Ordinal)
     {
         ["white"] = new(TexturePattern.Solid, Colour.White, Colour.White, Size: 4),
@@ -28,16 +30,30 @@ public static class TextureLibrary
     };
 
     /// <summary>Bumped on every registration so a host can drop textures whose description changed.</summary>
-    public static int Version { get; private set; }
+    public static int Version => Volatile.Read(ref s_version);
+    private static int s_version;
 
-    public static IEnumerable<string> Names => s_descriptions.Keys;
+    /// <summary>The names known now.</summary>
+    public static string[] Names
+    {
+        get
+        {
+            lock (s_gate) return [.. s_descriptions.Keys];
+        }
+    }
 
     /// <summary>Adds or replaces a named texture.</summary>
     public static void Register(string name, TextureDescription description)
     {
-        s_descriptions[name] = description;
-        Version++;
+        lock (s_gate)
+        {
+            s_descriptions[name] = description;
+            s_version++;
+        }
     }
 
-    public static bool TryGet(string name, out TextureDescription description) => s_descriptions.TryGetValue(name, out description!);
+    public static bool TryGet(string name, out TextureDescription description)
+    {
+        lock (s_gate) return s_descriptions.TryGetValue(name, out description!);
+    }
 }

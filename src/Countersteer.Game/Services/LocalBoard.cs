@@ -14,40 +14,56 @@ public sealed class LocalBoard : IDisposable
 
     private readonly object _gate = new();
     private readonly Action<string> _report;
-    private SqliteConnection _connection;
+    // Opened on a worker: loading the database engine and opening the file take tens of milliseconds that the
+    // game's start spends better elsewhere. The first call waits for it.
+    private readonly Task<SqliteConnection> _opening;
+    private SqliteConnection? _openConnection;
+    private string? _filePath;
     private bool _writeFailed;
 
     /// <summary>A board in a data folder, or in memory when there is none.</summary>
     public LocalBoard(string? dataDirectory, Action<string> report)
     {
         _report = report;
-        FilePath = dataDirectory is null ? null : Path.Combine(dataDirectory, FileName);
-        _connection = OpenFile() ?? OpenInMemory();
+        _filePath = dataDirectory is null ? null : Path.Combine(dataDirectory, FileName);
+        _opening = Task.Run(() => OpenFile() ?? OpenInMemory());
     }
 
     /// <summary>The database file; null when the board lives in memory.</summary>
-    public string? FilePath { get; private set; }
+    public string? FilePath
+    {
+        get
+        {
+            lock (_gate)
+            {
+                _ = Connection;
+                return _filePath;
+            }
+        }
+    }
+
+    private SqliteConnection Connection => _openConnection ??= _opening.GetAwaiter().GetResult();
 
     private SqliteConnection? OpenFile()
     {
-        if (FilePath is null) return null;
+        if (_filePath is null) return null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            return Prepare(FilePath);
+            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            return Prepare(_filePath);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11)
         {
             // 26 is "not a database", 11 "malformed": keep the file for whoever wants to look, start afresh.
-            var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            var aside = $"{_filePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
             try
             {
                 SqliteConnection.ClearAllPools();
-                File.Move(FilePath, aside, overwrite: true);
+                File.Move(_filePath, aside, overwrite: true);
                 foreach (var extra in new[] { "-wal", "-shm" })
-                    if (File.Exists(FilePath + extra)) File.Move(FilePath + extra, aside + extra, overwrite: true);
-                _report($"leaderboard file {FilePath} is damaged ({e.Message}); kept it as {aside} and started a new board");
-                return Prepare(FilePath);
+                    if (File.Exists(_filePath + extra)) File.Move(_filePath + extra, aside + extra, overwrite: true);
+                _report($"leaderboard file {_filePath} is damaged ({e.Message}); kept it as {aside} and started a new board");
+                return Prepare(_filePath);
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException or SqliteException)
             {
@@ -62,8 +78,8 @@ public sealed class LocalBoard : IDisposable
 
     private SqliteConnection? GiveUpOnFile(string why)
     {
-        _report($"leaderboard file {FilePath} can't be used ({why}); this run's board is kept in memory only");
-        FilePath = null;
+        _report($"leaderboard file {_filePath} can't be used ({why}); this run's board is kept in memory only");
+        _filePath = null;
         return null;
     }
 
@@ -106,7 +122,7 @@ public sealed class LocalBoard : IDisposable
         {
             try
             {
-                using var command = _connection.CreateCommand();
+                using var command = Connection.CreateCommand();
                 command.CommandText = """
                     INSERT INTO scores (board, name, score, achieved_at) VALUES ($board, $name, $score, $now)
                     ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
@@ -136,7 +152,7 @@ public sealed class LocalBoard : IDisposable
         lock (_gate)
         {
             var entries = new List<LeaderboardEntry>(top);
-            using (var command = _connection.CreateCommand())
+            using (var command = Connection.CreateCommand())
             {
                 command.CommandText = """
                     SELECT rank() OVER (ORDER BY score DESC), name, score FROM scores WHERE board = $board
@@ -148,14 +164,14 @@ public sealed class LocalBoard : IDisposable
                 while (reader.Read()) entries.Add(new LeaderboardEntry(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2)));
             }
             long players;
-            using (var count = _connection.CreateCommand())
+            using (var count = Connection.CreateCommand())
             {
                 count.CommandText = "SELECT count(*) FROM scores WHERE board = $board;";
                 count.Parameters.AddWithValue("$board", board);
                 players = (long)count.ExecuteScalar()!;
             }
             LeaderboardEntry? own = null;
-            using (var mine = _connection.CreateCommand())
+            using (var mine = Connection.CreateCommand())
             {
                 mine.CommandText = """
                     SELECT s.score, 1 + (SELECT count(*) FROM scores o WHERE o.board = s.board AND o.score > s.score)
@@ -172,6 +188,6 @@ public sealed class LocalBoard : IDisposable
 
     public void Dispose()
     {
-        lock (_gate) _connection.Dispose();
+        lock (_gate) Connection.Dispose();
     }
 }

@@ -17,6 +17,36 @@ public class TextureGeneratorTests
     }
 
     [Fact]
+    public void Each_mip_level_is_the_two_by_two_mean_of_the_one_above_down_to_one_pixel()
+    {
+        var black = new Rgba8(0, 0, 0, 255);
+        var white = new Rgba8(255, 255, 255, 255);
+        // 4x4: the left half white, the right half black, the bottom-right pixel half grey.
+        var pixels = new Rgba8[16];
+        for (var i = 0; i < 16; i++) pixels[i] = i % 4 < 2 ? white : black;
+        pixels[15] = new Rgba8(128, 128, 128, 0);
+
+        var chain = TextureGenerator.WithMipmaps(pixels, 4, out var levels);
+
+        Assert.Equal(3, levels);
+        Assert.Equal(16 + 4 + 1, chain.Length);
+        Assert.Equal(pixels, chain[..16]);
+        Assert.Equal([white, black, white, new Rgba8(32, 32, 32, 191)], chain[16..20]);
+        Assert.Equal(new Rgba8(136, 136, 136, 239), chain[20]);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(64, 7, 5461)]
+    [InlineData(6, 3, 36 + 9 + 1)]
+    public void The_chain_has_a_level_for_each_halving(int size, int levels, int length)
+    {
+        var chain = TextureGenerator.WithMipmaps(new Rgba8[size * size], size, out var made);
+        Assert.Equal(levels, made);
+        Assert.Equal(length, chain.Length);
+    }
+
+    [Fact]
     public void Patterned_textures_are_not_flat()
     {
         foreach (var name in new[] { "asphalt", "road", "grass", "dirt", "kerb", "checker" })
