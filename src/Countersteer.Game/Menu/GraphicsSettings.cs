@@ -67,12 +67,16 @@ public sealed partial class GraphicsSettings
         Save();
     }
 
-    /// <summary>What a preset turns on: shadows, reflections, fog, the 3-D view's resolution and edge smoothing.</summary>
+    /// <summary>
+    /// What a preset turns on: shadows, reflections, fog, the 3-D view's resolution and edge smoothing. Every preset
+    /// draws the view at the window's size: drawing it smaller and scaling it up made a software-GL frame slower,
+    /// not faster (the scale-up has to wait for the whole view to be drawn first).
+    /// </summary>
     public static void Describe(GraphicsPreset preset, RenderQuality quality)
     {
         (quality.ShadowMapSize, quality.Reflections, quality.Fog, quality.ResolutionScale, quality.AntiAliasing) = preset switch
         {
-            GraphicsPreset.Low => (0, false, false, 0.75f, false),
+            GraphicsPreset.Low => (0, false, false, 1f, false),
             GraphicsPreset.Medium => (1024, false, true, 1f, false),
             _ => (2048, true, true, 1f, true),
         };

@@ -17,7 +17,7 @@ public sealed class GraphicsSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GraphicsPreset.Low, 0, false, false, 0.75f, false)]
+    [InlineData(GraphicsPreset.Low, 0, false, false, 1f, false)]
     [InlineData(GraphicsPreset.Medium, 1024, false, true, 1f, false)]
     [InlineData(GraphicsPreset.High, 2048, true, true, 1f, true)]
     public void Each_preset_sets_shadows_reflections_fog_resolution_and_edge_smoothing(GraphicsPreset preset, int shadowMap, bool reflections, bool fog, float scale, bool antiAliasing)
