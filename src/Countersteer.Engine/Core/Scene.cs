@@ -13,7 +13,8 @@ public sealed partial class Scene
     private readonly List<Component> _pendingStarts = new();
     private readonly List<Component> _pendingCreation = new();
     private readonly List<ISceneSystem> _systems = new();
-    private readonly List<(SceneObject Target, float Due)> _pendingDestroys = new();
+    // Sized so a race's checkpoints, removed one by one, never grow it mid-race.
+    private readonly List<(SceneObject Target, float Due)> _pendingDestroys = new(16);
     private bool _building;
     private bool _needsCompaction;
     // While starts run, the first index a newly queued start may take.

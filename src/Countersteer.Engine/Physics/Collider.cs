@@ -28,9 +28,24 @@ public abstract class Collider : Component
     internal int CachedLayer;
     internal bool CachedTrigger;
     internal int PoseVersion = int.MinValue;
+    /// <summary>Bumped by every size change.</summary>
+    internal int ShapeVersion;
+    /// <summary>
+    /// A still trigger's shapes, kept while it is switched off: a checkpoint armed again comes back without making
+    /// new ones. Good while <see cref="ShapeVersion"/> and the scale are what they were made for.
+    /// </summary>
+    internal readonly List<RigidBodyShape> KeptShapes = new();
+    internal int KeptVersion;
+    internal Vector3 KeptScale;
 
     /// <summary>Triangle meshes cannot move; they stay static even under a rigid body.</summary>
     internal virtual bool StaticOnly => false;
+
+    protected internal override void OnCreate()
+    {
+        // A trigger made switched off (the checkpoints after the first) gets its shapes now, at load.
+        if (IsTrigger && !Enabled) Scene.Physics.Prepare(this);
+    }
 
     protected internal override void OnEnable() => Scene.Physics.AddCollider(this);
     protected internal override void OnDisable() => World?.RemoveCollider(this);
@@ -41,6 +56,7 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the shapes after a size change on a collider already in the world.</summary>
     protected void Refresh()
     {
+        ShapeVersion++;
         var world = World;
         if (world is null) return;
         world.RemoveCollider(this);

@@ -198,8 +198,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var component in t.Owner.Components)
-                if (component is RigidBody { JBody: not null } rb && rb.World == this) return rb;
+            var components = t.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody { JBody: not null } rb && rb.World == this) return rb;
         }
         return null;
     }
@@ -273,16 +274,24 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     /// </summary>
     private void AttachStillTrigger(Collider c)
     {
-        var t = c.Transform;
-        _parts.Clear();
-        c.CreateShapes(t.LossyScale, _parts);
-        foreach (var part in _parts)
-        {
-            var shape = Place(part.Shape, part.Position, part.Rotation);
-            c.Shapes.Add(shape);
-            _shapeOwners[shape.ShapeId] = c;
-        }
+        Prepare(c);
+        c.Shapes.AddRange(c.KeptShapes);
+        foreach (var shape in c.Shapes) _shapeOwners[shape.ShapeId] = c;
         c.IsStillTrigger = true;
+    }
+
+    /// <summary>Makes a trigger's shapes ahead of its first switch on, so arming it later makes nothing new.</summary>
+    internal void Prepare(Collider c)
+    {
+        var scale = c.Transform.LossyScale;
+        if (c.KeptShapes.Count > 0 && c.KeptVersion == c.ShapeVersion && c.KeptScale == scale) return;
+        _parts.Clear();
+        c.CreateShapes(scale, _parts);
+        c.KeptShapes.Clear();
+        foreach (var part in _parts) c.KeptShapes.Add(Place(part.Shape, part.Position, part.Rotation));
+        c.Shapes.EnsureCapacity(c.KeptShapes.Count);
+        c.KeptVersion = c.ShapeVersion;
+        c.KeptScale = scale;
     }
 
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 position, Quaternion rotation)

@@ -133,6 +133,34 @@ public class TriggerTests
         Assert.Single(recorder.TriggerEnters);
     }
     [Fact]
+    public void A_trigger_made_off_is_switched_on_without_making_anything_and_one_resized_meanwhile_takes_its_new_size()
+    {
+        using var runner = new HeadlessRunner();
+        BoxCollider checkpoint = null!;
+        EventRecorder recorder = null!;
+        runner.Load("s", scene =>
+        {
+            Crate(scene, new Vector3(4f, 0f, 0f), "car").Body.UseGravity = false;
+            var box = scene.CreateObject("checkpoint");
+            checkpoint = new BoxCollider { Size = new Vector3(3f, 3f, 3f), IsTrigger = true, Enabled = false };
+            box.AddComponent(checkpoint);
+            recorder = box.AddComponent<EventRecorder>();
+        });
+        runner.Step(2, 0.02f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        checkpoint.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        runner.Step(2, 0.02f);
+        Assert.Empty(recorder.TriggerEnters);
+
+        checkpoint.Enabled = false;
+        checkpoint.Size = new Vector3(10f, 3f, 3f);
+        checkpoint.Enabled = true;
+        runner.Step(2, 0.02f);
+        Assert.Single(recorder.TriggerEnters);
+    }
+
+    [Fact]
     public void A_turned_trigger_with_an_offset_reports_what_its_turned_box_holds()
     {
         using var runner = new HeadlessRunner();
