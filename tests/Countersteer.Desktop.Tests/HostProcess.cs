@@ -12,22 +12,22 @@ internal static class HostProcess
     public static bool HasTool(string name) => FindOnPath(name) is not null;
 
     public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> hostArgs, bool underXvfb,
-        IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+        IDictionary<string, string?>? environment = null, int timeoutSeconds = 120, string? hostDll = null)
     {
         var args = hostArgs.ToList();
-        var result = RunOnce(args, underXvfb, environment, timeoutSeconds);
+        var result = RunOnce(args, underXvfb, environment, timeoutSeconds, hostDll ?? HostDll);
         // Two xvfb-run at once on one machine can pick the same display number; the loser's X server never comes
         // up. That says nothing about the game, so such a run is tried again.
         for (var retry = 0; retry < 3 && underXvfb && result.Errors.Contains("Failed to open display", StringComparison.Ordinal); retry++)
         {
             Thread.Sleep(500 + Random.Shared.Next(1500));
-            result = RunOnce(args, underXvfb, environment, timeoutSeconds);
+            result = RunOnce(args, underXvfb, environment, timeoutSeconds, hostDll ?? HostDll);
         }
         return result;
     }
 
     private static (int ExitCode, string Output, string Errors) RunOnce(List<string> hostArgs, bool underXvfb,
-        IDictionary<string, string?>? environment, int timeoutSeconds)
+        IDictionary<string, string?>? environment, int timeoutSeconds, string hostDll)
     {
         var info = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
         {
@@ -39,7 +39,7 @@ internal static class HostProcess
         {
             foreach (var a in XvfbArguments().Append("dotnet")) info.ArgumentList.Add(a);
         }
-        info.ArgumentList.Add(HostDll);
+        info.ArgumentList.Add(hostDll);
         foreach (var a in hostArgs) info.ArgumentList.Add(a);
         return Finish(info, environment, timeoutSeconds);
     }
@@ -90,6 +90,28 @@ internal static class HostProcess
             throw new TimeoutException($"the host did not finish in {timeoutSeconds} s");
         }
         return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Runs the dotnet command line in a folder; returns its exit code and both outputs.</summary>
+    public static (int ExitCode, string Output, string Errors) Dotnet(string folder, IEnumerable<string> args, int timeoutSeconds)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Finish(info, null, timeoutSeconds);
+    }
+
+    /// <summary>The checkout the tests were built from: the folder holding Countersteer.sln.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Countersteer.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no Countersteer.sln above " + AppContext.BaseDirectory);
     }
 
     internal static string? FindOnPath(string name)
