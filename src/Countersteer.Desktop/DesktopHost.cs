@@ -32,6 +32,7 @@ internal sealed class DesktopHost : IDisposable
     private bool _fullscreen;
     private bool _shown;
     private double _displaySeconds;
+    private Scene? _prepared;
 
     private DesktopHost(Log log, HostOptions options)
     {
@@ -65,6 +66,7 @@ internal sealed class DesktopHost : IDisposable
     public int Run(GameEngine engine)
     {
         _engine = engine;
+        engine.BuildsScenesAhead = true;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var dt = 1f / 60f;
@@ -112,6 +114,11 @@ internal sealed class DesktopHost : IDisposable
                 _engine.Frame(dt);
                 _stats?.Mark(FrameStats.Stage.Engine);
                 if (_audioOpening is { IsCompleted: true }) AdoptAudio();
+                if (_engine.SceneBuiltAhead is { } next && next != _prepared)
+                {
+                    _renderer.Prepare(next);
+                    _prepared = next;
+                }
                 _audio?.Update();
                 frames++;
                 lastFrame = _engine.QuitRequested || (_options.Frames is int n && frames >= n);

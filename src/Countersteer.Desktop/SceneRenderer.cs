@@ -146,6 +146,23 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         if (_frame % 120 == 0) ReleaseUnused();
     }
 
+    /// <summary>
+    /// Uploads the meshes and textures of a scene about to be loaded, so its first frame draws instead of uploading;
+    /// a big course would otherwise make that frame a long one.
+    /// </summary>
+    public void Prepare(Scene next)
+    {
+        var toCome = new List<MeshRenderer>();
+        next.CollectRenderersToCome(toCome);
+        foreach (var r in toCome)
+        {
+            if (r.Mesh is null || r.Material is null) continue;
+            Upload(r.Mesh);
+            _lastUsed[r.Mesh] = _frame;
+            _textures.Get(r.Material.Texture);
+        }
+    }
+
     /// <summary>The picture's own target when it is drawn smaller than the window or smoothed on the way; else none.</summary>
     private RenderTexture? ViewTarget(int width, int height)
     {

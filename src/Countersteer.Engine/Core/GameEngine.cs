@@ -9,6 +9,8 @@ public sealed partial class GameEngine : IDisposable
 {
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private string? _pendingLoad;
+    private string? _aheadName;
+    private Task<Scene>? _ahead;
 
     public GameEngine(KeyValueStore? store = null, Log? log = null, int? seed = null)
     {
@@ -51,6 +53,47 @@ public sealed partial class GameEngine : IDisposable
             return;
         }
         _pendingLoad = name;
+    }
+
+    /// <summary>
+    /// Whether <see cref="PrepareScene"/> builds on a worker (the window sets it: a race's build is a long frame).
+    /// Headless runs build every scene at its load.
+    /// </summary>
+    public bool BuildsScenesAhead { get; set; }
+
+    /// <summary>
+    /// Starts building a scene that is about to be loaded, so that its load only has to switch to it. The build
+    /// makes objects and components only; they are created, enabled and started at the load, on the engine's thread,
+    /// as with any other load, so the scene comes out the same either way.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (!BuildsScenesAhead || _ahead is not null || !_sceneBuilders.TryGetValue(name, out var build)) return;
+        _aheadName = name;
+        // A thread of its own: a pool task not yet started would be run inline by the load that waits for it.
+        _ahead = Task.Factory.StartNew(() =>
+        {
+            var scene = new Scene(this, name);
+            scene.BeginBuild();
+            build(scene);
+            return scene;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>The scene built ahead once its build is done, until it is loaded; read it only.</summary>
+    public Scene? SceneBuiltAhead => _ahead is { IsCompletedSuccessfully: true } ahead ? ahead.Result : null;
+
+    /// <summary>The scene built ahead under this name, waiting for its build if need be; another is thrown away.</summary>
+    private Scene? TakeAhead(string name)
+    {
+        if (_ahead is not { } ahead) return null;
+        var aheadName = _aheadName;
+        _ahead = null;
+        _aheadName = null;
+        var scene = ahead.GetAwaiter().GetResult();
+        if (aheadName == name) return scene;
+        scene.Discard();
+        return null;
     }
 
     /// <summary>Loads a scene at once, outside the frame loop (start-up and tests).</summary>
@@ -122,12 +165,16 @@ public sealed partial class GameEngine : IDisposable
     {
         if (_pendingLoad is not { } name) return;
         _pendingLoad = null;
+        var scene = TakeAhead(name);
         var kept = ActiveScene.Unload();
-        var scene = new Scene(this, name);
+        if (scene is null)
+        {
+            scene = new Scene(this, name);
+            scene.BeginBuild();
+            _sceneBuilders[name](scene);
+        }
         ActiveScene = scene;
-        foreach (var root in kept) scene.Adopt(root);
-        scene.BeginBuild();
-        _sceneBuilders[name](scene);
+        scene.Adopt(kept);
         scene.EndBuild();
         Log.Info($"scene \"{name}\" loaded");
         SceneLoaded?.Invoke(scene);
@@ -135,6 +182,7 @@ public sealed partial class GameEngine : IDisposable
 
     public void Dispose()
     {
+        TakeAhead("")?.Discard();
         ActiveScene.Unload();
         Store.Flush();
         Log.Dispose();

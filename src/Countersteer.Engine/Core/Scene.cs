@@ -308,18 +308,33 @@ public sealed partial class Scene
         return kept;
     }
 
-    /// <summary>Moves a surviving object and its components into this scene.</summary>
-    internal void Adopt(SceneObject root)
+    /// <summary>
+    /// Moves the objects that survived a load into this scene, ahead of what it was built with: they keep running
+    /// first, as they did in the scene before.
+    /// </summary>
+    internal void Adopt(List<SceneObject> kept)
     {
-        Reparent(root);
-        _roots.Add(root);
-        foreach (var c in AllComponents(root))
+        int fixedAt = 0, frameAt = 0, lateAt = 0;
+        for (var r = 0; r < kept.Count; r++)
         {
-            var hooks = c.Hooks;
-            if (hooks.FixedStep) _fixedStep.Add(c);
-            if (hooks.Frame) _frame.Add(c);
-            if (hooks.LateFrame) _lateFrame.Add(c);
+            var root = kept[r];
+            Reparent(root);
+            _roots.Insert(r, root);
+            foreach (var c in AllComponents(root))
+            {
+                var hooks = c.Hooks;
+                if (hooks.FixedStep) _fixedStep.Insert(fixedAt++, c);
+                if (hooks.Frame) _frame.Insert(frameAt++, c);
+                if (hooks.LateFrame) _lateFrame.Insert(lateAt++, c);
+            }
         }
+    }
+
+    /// <summary>Lets go of a scene built but never loaded: its systems are closed; its components never ran.</summary>
+    internal void Discard()
+    {
+        foreach (var s in _systems) (s as IDisposable)?.Dispose();
+        _systems.Clear();
     }
 
     private void Reparent(SceneObject obj)

@@ -24,6 +24,16 @@ public sealed partial class Scene
     /// <summary>Enabled audio sources on active objects.</summary>
     public IReadOnlyList<AudioSource> AudioSources => _audioSources;
 
+    /// <summary>
+    /// The mesh renderers of a scene built ahead and not loaded yet (see <see cref="GameEngine.SceneBuiltAhead"/>):
+    /// a host uploads their meshes and textures before the switch instead of in the new scene's first frame.
+    /// </summary>
+    public void CollectRenderersToCome(List<MeshRenderer> into)
+    {
+        foreach (var c in _pendingCreation)
+            if (c is MeshRenderer { Enabled: true } r && r.Owner.ActiveInHierarchy) into.Add(r);
+    }
+
     /// <summary>Takes the poses of everything drawn at the end of a game frame, for smooth motion.</summary>
     internal void CapturePoses()
     {

@@ -32,6 +32,8 @@ public sealed class LoadingScript : Component
         {
             name = SceneNames.Environments[MainMenuHandler.EnviromentNumber];
         }
+        // Built meanwhile where the host can, so the switch after the wait is short.
+        Engine.PrepareScene(name);
         CallLater(nameof(LoadScene), Wait);
     }
 

@@ -52,6 +52,63 @@ public class SceneLoadingTests
         Assert.Equal(4, counter.Frames);
     }
 
+    private sealed class Journal : Component
+    {
+        public static readonly List<string> Lines = [];
+        public string Tag = "";
+        protected internal override void OnCreate() => Lines.Add($"create {Tag} on {Environment.CurrentManagedThreadId == MainThread}");
+        protected internal override void OnStart() => Lines.Add($"start {Tag}");
+        protected internal override void OnFrame() => Lines.Add($"frame {Tag}");
+        public static int MainThread;
+    }
+
+    private static List<string> LoadTwiceWithAKeeper(bool ahead, string prepared)
+    {
+        Journal.Lines.Clear();
+        Journal.MainThread = Environment.CurrentManagedThreadId;
+        using var runner = new HeadlessRunner();
+        runner.Engine.BuildsScenesAhead = ahead;
+        var builtOn = new List<bool>();
+        void Build(Scene scene, string tag)
+        {
+            builtOn.Add(Environment.CurrentManagedThreadId == Journal.MainThread);
+            var a = scene.CreateObject(tag + "-a");
+            a.AddComponent(new Journal { Tag = tag + "-a" });
+            scene.CreateObject(tag + "-b", a.Transform).AddComponent(new Journal { Tag = tag + "-b" });
+        }
+        runner.Engine.RegisterScene("one", scene => Build(scene, "one"));
+        runner.Engine.RegisterScene("two", scene => Build(scene, "two"));
+        runner.Engine.LoadSceneNow("one");
+        var keeper = runner.Scene.CreateObject("keeper");
+        keeper.AddComponent(new Journal { Tag = "keeper" });
+        runner.Engine.KeepAcrossLoads(keeper);
+        runner.Step(1);
+
+        runner.Engine.PrepareScene(prepared);
+        runner.Step(2);
+        runner.Engine.LoadScene("two");
+        runner.Step(2);
+        Assert.Equal("two", runner.Scene.Name);
+        Assert.Equal(["keeper", "two-a"], runner.Scene.Roots.Select(r => r.Name));
+        // On the worker only when built ahead; a scene built ahead under another name is thrown away and built again.
+        bool[] expected = !ahead ? [true, true] : prepared == "two" ? [true, false] : [true, false, true];
+        Assert.Equal(expected, builtOn);
+        return [.. Journal.Lines];
+    }
+
+    [Theory]
+    [InlineData("two")]
+    [InlineData("one")]
+    public void A_scene_built_ahead_on_a_worker_loads_and_runs_as_one_built_at_its_load(string prepared)
+    {
+        var inPlace = LoadTwiceWithAKeeper(ahead: false, prepared);
+        var ahead = LoadTwiceWithAKeeper(ahead: true, prepared);
+        Assert.Equal(inPlace, ahead);
+        // Created on the engine's thread, the kept object first in every frame after the load.
+        Assert.Contains("create two-b on True", ahead);
+        Assert.Equal(["frame keeper", "frame two-a", "frame two-b"], ahead[^3..]);
+    }
+
     [Fact]
     public void Unknown_scene_is_logged_and_the_current_scene_stays()
     {
