@@ -8,7 +8,9 @@
 # bench/Countersteer.BareFrame draws those same lists (same meshes, triangles, draw calls, particles and UI
 # geometry, one simple lit shader) and the game runs again, in turn, R rounds each. Prints every round, both
 # medians, their ratio, the game's bytes allocated per frame, its draw calls, the cost of one mesh draw in each, and
-# the CPU time of all threads per frame (steadier than wall time when the machine is shared).
+# the CPU time of all threads per frame (steadier than wall time when the machine is shared). The game draws at the
+# Low preset unless told otherwise (-- --graphics medium): the draw lists hold the view's own draws, and Low draws
+# exactly those, where Medium and High add a shadow map and reflection passes the lists leave out.
 # Goal: ratio at most 1.2, 0 bytes per frame.
 #
 # Launch mode (--launch): R rounds in turn of the game started in the scene and a bare window; prints the first
@@ -32,11 +34,13 @@ while [[ $# -gt 0 ]]; do
     --rounds) rounds="$2"; shift 2 ;;
     --launch) launch=1; shift ;;
     --) shift; extra=("$@"); break ;;
-    -h|--help) sed -n '2,17p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,20p' "$0"; exit 0 ;;
     -*) echo "unknown option $1" >&2; exit 2 ;;
     *) scene="$1"; shift ;;
   esac
 done
+
+if [[ $launch -eq 0 && " ${extra[*]} " != *" --graphics "* ]]; then extra+=(--graphics low); fi
 
 dotnet build src/Countersteer.Desktop -c Release -v quiet -nologo >/dev/null
 dotnet build bench/Countersteer.BareFrame -c Release -v quiet -nologo >/dev/null
