@@ -27,7 +27,10 @@ internal sealed class DesktopInput : IDisposable
     private bool _latchedSecondary;
     private Vector2 _latchedPosition;
     private float _latchedWheel;
-    private readonly RawButtonWatch? _rawButtons = RawButtonWatch.TryOpen();
+    // Opened on a worker: its own connection to the X server takes a few round trips the first frame need not wait
+    // for. Clicks count from when it is ready.
+    private readonly Task<RawButtonWatch?> _rawOpening = Task.Run(RawButtonWatch.TryOpen);
+    private RawButtonWatch? _rawButtons;
     private readonly bool[] _injectedKeys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _injectedTaps = new bool[Enum.GetValues<Key>().Length];
     private bool _firstPoll = true;
@@ -56,6 +59,7 @@ internal sealed class DesktopInput : IDisposable
         var primary = Raylib.IsMouseButtonDown(MouseButton.Left);
         var secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
         // A press and release inside one poll leave raylib's state as it was; the X server's own events do not.
+        if (_rawButtons is null && _rawOpening.IsCompletedSuccessfully) _rawButtons = _rawOpening.Result;
         var raw = _rawButtons?.TakePresses() ?? 0;
         if (raw != 0 && PointerInWindow())
         {
@@ -99,7 +103,11 @@ internal sealed class DesktopInput : IDisposable
         return Raylib.IsWindowFocused() && at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
     }
 
-    public void Dispose() => _rawButtons?.Dispose();
+    public void Dispose()
+    {
+        _rawButtons ??= _rawOpening.GetAwaiter().GetResult();
+        _rawButtons?.Dispose();
+    }
 
     public void Poll(InputState input, float frameSeconds)
     {
