@@ -14,7 +14,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Log _log;
     private int _libraryVersion = TextureLibrary.Version;
-    private readonly Dictionary<string, (TextureDescription Description, Task<Rgba8[]> Levels)> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (TextureDescription Description, Task<(Rgba8[] Pixels, int Count)> Levels)> _pending = new(StringComparer.Ordinal);
 
     public TextureCache(Log log)
     {
@@ -48,23 +48,27 @@ internal sealed unsafe class TextureCache : IDisposable
             return White;
         }
         // Pixels made at start are used only if the description is still the one they were made from.
-        var ready = _pending.Remove(name, out var pending) && pending.Description == description ? pending.Levels.Result : null;
+        (Rgba8[], int)? ready = _pending.Remove(name, out var pending) && pending.Description == description ? pending.Levels.Result : null;
         texture = Create(description, ready);
         _textures[name] = texture;
         return texture;
     }
 
-    private static Rgba8[] Levels(TextureDescription d) => TextureGenerator.WithMipmaps(TextureGenerator.Generate(d), Math.Max(d.Size, 1), out _);
-
-    private static Texture2D Create(TextureDescription description, Rgba8[]? levels)
+    private static (Rgba8[] Pixels, int Count) Levels(TextureDescription d)
     {
-        levels ??= Levels(description);
+        var pixels = TextureGenerator.WithMipmaps(TextureGenerator.Generate(d), Math.Max(d.Size, 1), out var count);
+        return (pixels, count);
+    }
+
+    private static Texture2D Create(TextureDescription description, (Rgba8[] Pixels, int Count)? made)
+    {
+        var (levels, count) = made ?? Levels(description);
         var size = Math.Max(description.Size, 1);
         var image = new Image
         {
             Width = size,
             Height = size,
-            Mipmaps = 1 + (int)Math.Log2(size),
+            Mipmaps = count,
             Format = PixelFormat.UncompressedR8G8B8A8,
             Data = Raylib.MemAlloc((uint)(levels.Length * 4)),
         };

@@ -182,7 +182,8 @@ public sealed partial class GameEngine : IDisposable
 
     public void Dispose()
     {
-        TakeAhead("")?.Discard();
+        // Waits for a build still running and lets it go.
+        TakeAhead(name: "");
         ActiveScene.Unload();
         Store.Flush();
         Log.Dispose();
