@@ -141,7 +141,7 @@ internal sealed class DesktopHost : IDisposable
             if (lastFrame && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
             if (!_shown) Show();
             Raylib.EndDrawing();
-            pictures++;
+            if (pictures++ == 0) _renderer.UseOwnBatch();
             if (_options.Fullscreen && frames == 1 && ranGameFrame) ToggleFullscreen();
             _input.Latch();
             WaitForFrameEnd(clock, frameStart, smooth ? Math.Min(DisplaySeconds(), nextGameFrame - frameStart) : _frameSeconds);

@@ -68,7 +68,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     // reading stalls until it has drawn everything before it, and the sky, particles and UI flush in one frame.
     private const int BatchBuffers = 12;
     private const int BatchElements = 4096;
-    private readonly RenderBatch* _batch;
+    private RenderBatch* _batch;
 
     public SceneRenderer(Log log)
     {
@@ -83,13 +83,20 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _passes = new FullScreenPasses(_targets, _textures, log);
         _drawCaster = DrawCaster;
         _particles = new ParticleRenderer(_textures);
+    }
+
+    /// <summary>
+    /// Switches everything immediate (sky, particles, UI) to the renderer's own batch of several buffers. Called once
+    /// the first picture is shown: loading the buffers takes 10–15 ms the first picture need not wait for, and
+    /// raylib's own batch draws that one.
+    /// </summary>
+    public void UseOwnBatch()
+    {
+        if (_batch != null) return;
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
         Rlgl.SetRenderBatchActive(_batch);
     }
-
-    /// <summary>The batch everything immediate (sky, particles, UI) goes through.</summary>
-    public RenderBatch* Batch => _batch;
 
     /// <summary>Generated textures by name, shared with the UI painter.</summary>
     public TextureCache Textures => _textures;
@@ -547,8 +554,10 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _shadow.Dispose();
         _deferred.Dispose();
         _targets.Dispose();
+        if (_batch == null) return;
         Rlgl.SetRenderBatchActive(null);
         Rlgl.UnloadRenderBatch(*_batch);
         NativeMemory.Free(_batch);
+        _batch = null;
     }
 }
