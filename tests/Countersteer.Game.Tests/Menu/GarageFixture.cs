@@ -5,8 +5,6 @@ using Countersteer.Engine.UI;
 using Countersteer.Game.Services;
 using Countersteer.Game.Menu;
 
-using Countersteer.Game.Services;
-
 namespace Countersteer.Game.Tests.Menu;
 
 /// <summary>
@@ -107,5 +105,22 @@ public sealed class GarageFixture : IDisposable
     {
         Runner.Dispose();
         CountersteerGame.ResetSharedState();
+    }
+}
+
+/// <summary>A test class over a fresh garage per test, which a test can reopen over a prepared store.</summary>
+public abstract class GarageTests : IDisposable
+{
+    protected GarageFixture _garage = new();
+
+    public void Dispose() => _garage.Dispose();
+
+    protected MainMenuHandler Menu => _garage.Menu;
+    protected KeyValueStore Store => _garage.Store;
+
+    protected void Reopen(Action<KeyValueStore> prepare)
+    {
+        _garage.Dispose();
+        _garage = new GarageFixture(prepare);
     }
 }

@@ -4,18 +4,12 @@ using Countersteer.Game.Menu;
 
 namespace Countersteer.Game.Tests.Menu;
 
-public sealed class MainMenuHandlerCameraTests : IDisposable
+public sealed class MainMenuHandlerCameraTests : GarageTests
 {
     // Clear of every element of the car panel.
     private static readonly Vector2 OverTheCar = new(640f, 300f);
 
-    private readonly GarageFixture _garage = new();
-
     public MainMenuHandlerCameraTests() => _garage.Click("Garage");
-
-    public void Dispose() => _garage.Dispose();
-
-    private MainMenuHandler Menu => _garage.Menu;
 
     [Fact]
     public void A_40_pixel_drag_turns_10_degrees_then_glides_down_by_half_a_degree_a_frame()

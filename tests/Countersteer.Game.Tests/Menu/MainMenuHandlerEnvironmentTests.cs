@@ -4,21 +4,8 @@ using Countersteer.Game.Menu;
 
 namespace Countersteer.Game.Tests.Menu;
 
-public sealed class MainMenuHandlerEnvironmentTests : IDisposable
+public sealed class MainMenuHandlerEnvironmentTests : GarageTests
 {
-    private GarageFixture _garage = new();
-
-    public void Dispose() => _garage.Dispose();
-
-    private MainMenuHandler Menu => _garage.Menu;
-    private KeyValueStore Store => _garage.Store;
-
-    private void Reopen(Action<KeyValueStore> prepare)
-    {
-        _garage.Dispose();
-        _garage = new GarageFixture(prepare);
-    }
-
     private bool BadgeShown(int environment) => Menu.Tracks[environment].Transform.GetChild(0).Owner.ActiveSelf;
 
     [Theory]

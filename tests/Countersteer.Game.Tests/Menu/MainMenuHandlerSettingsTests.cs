@@ -4,21 +4,8 @@ using Countersteer.Game.Menu;
 
 namespace Countersteer.Game.Tests.Menu;
 
-public sealed class MainMenuHandlerSettingsTests : IDisposable
+public sealed class MainMenuHandlerSettingsTests : GarageTests
 {
-    private GarageFixture _garage = new();
-
-    public void Dispose() => _garage.Dispose();
-
-    private MainMenuHandler Menu => _garage.Menu;
-    private KeyValueStore Store => _garage.Store;
-
-    private void Reopen(Action<KeyValueStore> prepare)
-    {
-        _garage.Dispose();
-        _garage = new GarageFixture(prepare);
-    }
-
     public static TheoryData<string, string> Switches => new()
     {
         { "MusicSwitch", "Music" },

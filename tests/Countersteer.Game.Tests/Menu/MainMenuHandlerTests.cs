@@ -6,21 +6,9 @@ using Countersteer.Game.Menu;
 
 namespace Countersteer.Game.Tests.Menu;
 
-public sealed class MainMenuHandlerTests : IDisposable
+public sealed class MainMenuHandlerTests : GarageTests
 {
-    private GarageFixture _garage = new();
-
-    public void Dispose() => _garage.Dispose();
-
-    private MainMenuHandler Menu => _garage.Menu;
-    private KeyValueStore Store => _garage.Store;
     private CarDetails Car(int index) => Menu.cars[index].GetComponent<CarDetails>()!;
-
-    private void Reopen(Action<KeyValueStore> prepare)
-    {
-        _garage.Dispose();
-        _garage = new GarageFixture(prepare);
-    }
 
     [Fact]
     public void The_menu_starts_on_the_last_selected_car_with_its_balance_and_the_garage_panel_hidden()
