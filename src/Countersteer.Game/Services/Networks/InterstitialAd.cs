@@ -7,14 +7,14 @@ namespace Countersteer.Game.Services.Networks;
 public sealed class InterstitialAd
 {
     private readonly UnitAdClient _client;
-    private AdLoad _state;
-    private float _remaining;
+    private readonly UnitAdLoad _load;
     private AdShowing? _showing;
 
     internal InterstitialAd(UnitAdClient client, string unitId)
     {
         _client = client;
         UnitId = unitId;
+        _load = new UnitAdLoad(client, args => FailedToLoad?.Invoke(this, args));
     }
 
     public string UnitId { get; }
@@ -22,64 +22,37 @@ public sealed class InterstitialAd
     public event EventHandler<AdFailedEventArgs>? FailedToLoad;
     public event EventHandler? Closed;
 
-    public void Load(AdRequest request)
-    {
-        if (_state != AdLoad.Idle) return;
-        _state = AdLoad.Loading;
-        _remaining = _client.LoadTime(UnitId);
-    }
+    public void Load(AdRequest request) => _load.Start(UnitId);
 
-    public bool IsLoaded() => _state == AdLoad.Loaded;
+    public bool IsLoaded() => _load.State == AdLoad.Loaded;
 
     /// <summary>Puts the card on screen if it has loaded and no other card shows.</summary>
     public void Show()
     {
-        if (_state != AdLoad.Loaded) return;
+        if (_load.State != AdLoad.Loaded) return;
         _showing = _client.Networks.Stage.Present(_client.Networks.PickCreative(), isVideo: false, rewarded: false, 0f, _ => OnClosed());
-        if (_showing is not null) _state = AdLoad.Showing;
+        if (_showing is not null) _load.State = AdLoad.Showing;
     }
 
     /// <summary>Releases the ad: a card still on screen goes without a word, and no event follows.</summary>
     public void Destroy()
     {
-        if (_state == AdLoad.Destroyed) return;
-        var showing = _state == AdLoad.Showing ? _showing : null;
-        _state = AdLoad.Destroyed;
+        if (_load.State == AdLoad.Destroyed) return;
+        var showing = _load.State == AdLoad.Showing ? _showing : null;
+        _load.State = AdLoad.Destroyed;
         if (showing is not null) _client.Networks.Stage.End(showing, watched: false, quietly: true);
         _client.Forget(this);
     }
 
-    internal void Tick(float dt)
-    {
-        if (_state != AdLoad.Loading) return;
-        _remaining -= dt;
-        if (_remaining > AdNetworks.Slack) return;
-        if (_client.LoadProblem(UnitId) is { } problem)
-        {
-            Fail(problem);
-            return;
-        }
-        _state = AdLoad.Loaded;
-    }
-
-    // Apart from the tick: the closure's captures would otherwise be allocated on every tick, failing or not.
-    private void Fail(string problem)
-    {
-        _state = AdLoad.Idle;
-        var args = new AdFailedEventArgs(problem);
-        _client.Networks.Post(() =>
-        {
-            if (_state != AdLoad.Destroyed) FailedToLoad?.Invoke(this, args);
-        });
-    }
+    internal void Tick(float dt) => _load.Tick(dt);
 
     private void OnClosed()
     {
-        _state = AdLoad.Closed;
+        _load.State = AdLoad.Closed;
         _showing = null;
         _client.Networks.Post(() =>
         {
-            if (_state != AdLoad.Destroyed) Closed?.Invoke(this, EventArgs.Empty);
+            if (_load.State != AdLoad.Destroyed) Closed?.Invoke(this, EventArgs.Empty);
         });
     }
 }

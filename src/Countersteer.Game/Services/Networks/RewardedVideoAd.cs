@@ -11,59 +11,36 @@ public sealed class RewardedVideoAd
     public const double RewardAmount = 4500;
 
     private readonly UnitAdClient _client;
-    private AdLoad _state;
-    private float _remaining;
-    private string _unitId = "";
+    private readonly UnitAdLoad _load;
 
-    internal RewardedVideoAd(UnitAdClient client) => _client = client;
+    internal RewardedVideoAd(UnitAdClient client)
+    {
+        _client = client;
+        _load = new UnitAdLoad(client, args => FailedToLoad?.Invoke(this, args));
+    }
 
     public event EventHandler<RewardEventArgs>? Rewarded;
     public event EventHandler? Closed;
     public event EventHandler<AdFailedEventArgs>? FailedToLoad;
 
     /// <summary>Starts a load unless one is under way, the video is loaded or on screen.</summary>
-    public void Load(AdRequest request, string unitId)
-    {
-        if (_state != AdLoad.Idle) return;
-        _unitId = unitId;
-        _state = AdLoad.Loading;
-        _remaining = _client.LoadTime(unitId);
-    }
+    public void Load(AdRequest request, string unitId) => _load.Start(unitId);
 
-    public bool IsLoaded() => _state == AdLoad.Loaded;
+    public bool IsLoaded() => _load.State == AdLoad.Loaded;
 
     public void Show()
     {
-        if (_state != AdLoad.Loaded) return;
+        if (_load.State != AdLoad.Loaded) return;
         var settings = _client.Networks.Settings;
         if (_client.Networks.Stage.Present(_client.Networks.PickCreative(), isVideo: true, rewarded: true, settings.videoSeconds, OnEnded) is not null)
-            _state = AdLoad.Showing;
+            _load.State = AdLoad.Showing;
     }
 
-    internal void Tick(float dt)
-    {
-        if (_state != AdLoad.Loading) return;
-        _remaining -= dt;
-        if (_remaining > AdNetworks.Slack) return;
-        if (_client.LoadProblem(_unitId) is { } problem)
-        {
-            Fail(problem);
-            return;
-        }
-        _state = AdLoad.Loaded;
-    }
-
-    // Apart from the tick: the closure's captures would otherwise be allocated on every tick, failing or not.
-    private void Fail(string problem)
-    {
-        _state = AdLoad.Idle;
-        var args = new AdFailedEventArgs(problem);
-        _client.Networks.Post(() => FailedToLoad?.Invoke(this, args));
-    }
+    internal void Tick(float dt) => _load.Tick(dt);
 
     private void OnEnded(bool watched)
     {
-        _state = AdLoad.Idle;
+        _load.State = AdLoad.Idle;
         _client.Networks.Post(() =>
         {
             if (watched) Rewarded?.Invoke(this, new RewardEventArgs(RewardType, RewardAmount));
