@@ -82,16 +82,23 @@ internal static class Shaders
         uniform sampler2DShadow texture1;   // the sun's shadow map
         uniform vec3 shadowParams;    // on, texel size, depth bias
         out vec4 finalColor;
-        """ + PassShaders.ShadowFunction;
+        """ + PassShaders.ShadowFunction + """
+        // How much of the sun reaches this pixel: always all of it without the shadow map.
+        float sunReaching()
+        {
+        #ifdef SHADOWS
+            return sunShadow(texture1, fragShadowAt, shadowParams.y, shadowParams.z);
+        #else
+            return 1.0;
+        #endif
+        }
+        """;
 
     public const string DiffuseFragment = FragmentHead + """
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
-            float sun = 1.0;
-        #ifdef SHADOWS
-            sun = sunShadow(texture1, fragShadowAt, shadowParams.y, shadowParams.z);
-        #endif
+            float sun = sunReaching();
             finalColor = vec4(t.rgb * (fragMultiply.rgb + fragSun * sun) + fragAdd, t.a * fragMultiply.a);
         }
         """;
@@ -127,10 +134,7 @@ internal static class Shaders
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
-            float sun = 1.0;
-        #ifdef SHADOWS
-            sun = sunShadow(texture1, fragShadowAt, shadowParams.y, shadowParams.z);
-        #endif
+            float sun = sunReaching();
             // Front faces are GL's back faces here (the view mirrors z), so the facing test is reversed.
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             vec3 halfway = normalize(normalize(viewPosition - fragPosition) - normalize(sunDirection));
