@@ -89,7 +89,7 @@ public class HostEndToEndTests
         var folder = TempFolder();
         try
         {
-            // The share of the card's rectangle in the card's own dark colour.
+            // The share of the card's place in the card's own dark colour, after a visit home.
             double CardCover(int frames, bool click)
             {
                 var data = Path.Combine(folder, "data" + frames);
@@ -104,16 +104,7 @@ public class HostEndToEndTests
                     underXvfb: true);
                 Assert.True(exit == 0, $"exit {exit}: {errors}");
                 Assert.Contains("scene \"Garage\" loaded", File.ReadAllText(Path.Combine(data, "countersteer.log")));
-                var png = Png.Read(shot);
-                int card = 0, samples = 0;
-                for (var y = 100; y < 620; y += 4)
-                for (var x = 200; x < 1080; x += 4)
-                {
-                    var (r, g, b) = png.Pixel(x, y);
-                    samples++;
-                    if (Math.Abs(r - 18) <= 4 && Math.Abs(g - 20) <= 4 && Math.Abs(b - 28) <= 4) card++;
-                }
-                return (double)card / samples;
+                return AdCardPicture.Cover(shot);
             }
 
             var shown = CardCover(190, click: false);

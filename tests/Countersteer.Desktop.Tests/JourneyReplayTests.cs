@@ -54,8 +54,8 @@ public class JourneyReplayTests
             var scenes = System.Text.RegularExpressions.Regex.Matches(log, "scene \"([^\"]+)\" loaded").Select(m => m.Groups[1].Value);
             Assert.Equal(["Start", "Garage", "Loading", "Dust", "Loading", "Garage"], scenes);
 
-            Assert.True(CardCover(Path.Combine(folder, "advertisement-card.png")) > 0.5, "no advertisement card on the way home");
-            Assert.True(CardCover(Path.Combine(folder, end.Name + ".png")) < 0.1, "the card is still there after its button");
+            Assert.True(AdCardPicture.Cover(Path.Combine(folder, "advertisement-card.png")) > 0.5, "no advertisement card on the way home");
+            Assert.True(AdCardPicture.Cover(Path.Combine(folder, end.Name + ".png")) < 0.1, "the card is still there after its button");
         }
         finally
         {
@@ -67,21 +67,6 @@ public class JourneyReplayTests
     {
         using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
         return saved.RootElement.GetProperty("Integers").GetProperty("DriftPoitns").GetInt32();
-    }
-
-    /// <summary>The share of the advertisement card's place in the card's own dark colour.</summary>
-    private static double CardCover(string path)
-    {
-        var png = Png.Read(path);
-        int card = 0, samples = 0;
-        for (var y = 100; y < 620; y += 4)
-        for (var x = 200; x < 1080; x += 4)
-        {
-            var (r, g, b) = png.Pixel(x, y);
-            samples++;
-            if (Math.Abs(r - 18) <= 4 && Math.Abs(g - 20) <= 4 && Math.Abs(b - 28) <= 4) card++;
-        }
-        return (double)card / samples;
     }
 
     private static void KeepPictures(string folder, string keep, List<(string Name, int Frame)> pictures)
