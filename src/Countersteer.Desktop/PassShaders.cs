@@ -62,9 +62,12 @@ internal static class PassShaders
         uniform vec3 _WorldSpaceCameraPos;
         out vec4 finalColor;
         const int STEPS = 16;
+        // Positions are fetched whole: blending them across an edge would invent a surface between the two.
+        vec4 positionAt(vec2 at, vec2 size) { return texelFetch(_WPOS, ivec2(at * size), 0); }
         void main()
         {
-            vec4 position = texture(_WPOS, uv);
+            vec2 positionsSize = vec2(textureSize(_WPOS, 0));
+            vec4 position = positionAt(uv, positionsSize);
             vec4 normalAndShine = texture(_CameraGBufferTexture1, uv);
             float reflectivity = normalAndShine.a;
             if (position.w == 0.0 || reflectivity < 0.02) { finalColor = vec4(0.0); return; }
@@ -72,7 +75,7 @@ internal static class PassShaders
             vec3 view = normalize(position.xyz - _WorldSpaceCameraPos);
             vec3 ray = reflect(view, n);
             float fresnel = 0.25 + 0.75 * pow(1.0 - max(dot(-view, n), 0.0), 4.0);
-            vec2 noiseScale = vec2(textureSize(_WPOS, 0)) / float(64 * max(_Downscale, 1));
+            vec2 noiseScale = positionsSize / float(64 * max(_Downscale, 1));
             float jitter = texture(_Noise, uv * noiseScale).r;
             float stepLength = 0.35 + 0.25 * jitter;
             vec3 p = position.xyz + n * 0.03;
@@ -83,7 +86,7 @@ internal static class PassShaders
                 if (clip.w <= 0.0) break;
                 vec2 at = clip.xy / clip.w * 0.5 + 0.5;
                 if (at.x < 0.0 || at.x > 1.0 || at.y < 0.0 || at.y > 1.0) break;
-                vec4 scene = texture(_WPOS, at);
+                vec4 scene = positionAt(min(at, vec2(0.99999)), positionsSize);
                 if (scene.w > 0.0)
                 {
                     float rayDistance = distance(p, _WorldSpaceCameraPos);
@@ -140,12 +143,16 @@ internal static class PassShaders
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
-            vec3 m = texture(texture0, uv).rgb;
-            vec3 nw = texture(texture0, uv + vec2(-texel.x, texel.y)).rgb;
-            vec3 ne = texture(texture0, uv + texel).rgb;
-            vec3 sw = texture(texture0, uv - texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(texel.x, -texel.y)).rgb;
+            vec2 size = vec2(textureSize(texture0, 0));
+            vec2 texel = 1.0 / size;
+            // The centre and its diagonal neighbours are whole texels: fetched, not filtered, which halves the pass.
+            ivec2 at = ivec2(uv * size);
+            ivec2 last = ivec2(size) - 1;
+            vec3 m = texelFetch(texture0, at, 0).rgb;
+            vec3 nw = texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 ne = texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb;
+            vec3 sw = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 se = texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb;
             float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
