@@ -296,6 +296,7 @@ public sealed partial class Scene
     internal List<SceneObject> Unload()
     {
         var kept = new List<SceneObject>();
+        PhysicsIfCreated?.BeginClosing();
         for (var i = _roots.Count - 1; i >= 0; i--)
         {
             var root = _roots[i];

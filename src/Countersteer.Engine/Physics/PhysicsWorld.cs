@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly World.WorldStep _preSubStep;
     private int _nextId;
     private bool _contactsStale;
+    private bool _closing;
 
     internal PhysicsWorld(Scene scene, PhysicsSettings settings)
     {
@@ -108,9 +109,15 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             if (w.World == this) Rehome(w);
     }
 
+    /// <summary>
+    /// The scene is unloading: what leaves from now on goes with the whole world when it is disposed, not one shape
+    /// at a time (a race's thousands of colliders took tens of milliseconds to take out one by one).
+    /// </summary>
+    internal void BeginClosing() => _closing = true;
+
     internal void RemoveBody(RigidBody rb)
     {
-        if (rb.JBody is not { } body || rb.World != this) return;
+        if (_closing || rb.JBody is not { } body || rb.World != this) return;
         rb.StoreVelocities(body.Velocity, body.AngularVelocity);
         _scratchColliders.Clear();
         _scratchColliders.AddRange(rb.Colliders);
@@ -152,7 +159,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
-        if (c.World != this) return;
+        if (_closing || c.World != this) return;
         DetachShapes(c);
         ForgetCollider(c);
     }
@@ -167,7 +174,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     internal void RemoveWheel(WheelCollider w)
     {
-        if (w.World != this) return;
+        if (_closing || w.World != this) return;
         w.Body?.Wheels.Remove(w);
         w.Body = null;
         w.World = null;

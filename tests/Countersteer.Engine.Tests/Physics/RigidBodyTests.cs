@@ -195,11 +195,14 @@ public class RigidBodyTests
         using var runner = new HeadlessRunner();
         runner.Load("empty", scene => scene.CreateObject("nothing"));
         Assert.Null(runner.Scene.GetSystem<PhysicsWorld>());
-        runner.Load("first", scene => Crate(scene, Vector3.Zero));
+        BoxCollider? box = null;
+        runner.Load("first", scene => box = Crate(scene, Vector3.Zero).Box);
         var first = runner.Scene.Physics;
         Assert.Equal(1, first.SolverBodyCount);
         runner.Load("second", scene => Crate(scene, Vector3.Zero));
         Assert.True(first.IsDisposed);
+        // Taken out with the whole world, not one by one, and left pointing at nothing.
+        Assert.Null(box!.AttachedRigidBody);
         Assert.NotSame(first, runner.Scene.Physics);
         Assert.Equal(1, runner.Scene.Physics.SolverBodyCount);
     }
