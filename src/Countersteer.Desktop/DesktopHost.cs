@@ -99,6 +99,8 @@ internal sealed class DesktopHost : IDisposable
                 }
             }
             else nextGameFrame = 0;
+            // While a scene is built for a load the old one stands still, drawn, so the window never stalls for it.
+            if (_engine.SceneSwitchWaiting) ranGameFrame = false;
 
             var lastFrame = false;
             if (ranGameFrame)
@@ -114,14 +116,14 @@ internal sealed class DesktopHost : IDisposable
                 _engine.Frame(dt);
                 _stats?.Mark(FrameStats.Stage.Engine);
                 if (_audioOpening is { IsCompleted: true }) AdoptAudio();
-                if (_engine.SceneBuiltAhead is { } next && next != _prepared)
-                {
-                    _renderer.Prepare(next);
-                    _prepared = next;
-                }
                 _audio?.Update();
                 frames++;
                 lastFrame = _engine.QuitRequested || (_options.Frames is int n && frames >= n);
+            }
+            if (_engine.SceneBuiltAhead is { } next && next != _prepared)
+            {
+                _renderer.Prepare(next);
+                _prepared = next;
             }
             lastFrame |= Raylib.WindowShouldClose();
             var blend = smooth && !lastFrame ? (float)Math.Clamp((frameStart - lastGameFrame) / gameFrameSeconds, 0.0, 1.0) : 1f;

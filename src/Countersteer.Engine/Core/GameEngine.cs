@@ -9,6 +9,7 @@ public sealed partial class GameEngine : IDisposable
 {
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private string? _pendingLoad;
+    private bool _loadHeld;
     private string? _aheadName;
     private Task<Scene>? _ahead;
 
@@ -96,11 +97,17 @@ public sealed partial class GameEngine : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A load is waiting for its scene's build on a worker: the window keeps drawing the old scene and runs no game
+    /// frame until it is done, so the game's frames are the same as when the scene is built at its load.
+    /// </summary>
+    public bool SceneSwitchWaiting => _loadHeld && _ahead is { IsCompleted: false };
+
     /// <summary>Loads a scene at once, outside the frame loop (start-up and tests).</summary>
     public Scene LoadSceneNow(string name)
     {
         LoadScene(name);
-        ApplyPendingLoad();
+        ApplyPendingLoad(mayWait: false);
         return ActiveScene;
     }
 
@@ -114,6 +121,8 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Runs one rendered frame of a given real length in seconds.</summary>
     public void Frame(float unscaledDeltaTime)
     {
+        // A load left waiting at the last frame's end happens first, as it would have there; its build is waited for.
+        if (_loadHeld) ApplyPendingLoad(mayWait: false);
         var time = Time;
         var scene = ActiveScene;
         time.FrameCount++;
@@ -146,7 +155,7 @@ public sealed partial class GameEngine : IDisposable
         // Read-only: the poses are for drawing between frames and nothing in the game reads them.
         if (Graphics.Quality.SmoothMotion) scene.CapturePoses();
         Store.Flush();
-        ApplyPendingLoad();
+        ApplyPendingLoad(mayWait: BuildsScenesAhead);
     }
 
     private void FixedStep()
@@ -161,9 +170,13 @@ public sealed partial class GameEngine : IDisposable
         time.InFixedStep = false;
     }
 
-    private void ApplyPendingLoad()
+    private void ApplyPendingLoad(bool mayWait)
     {
         if (_pendingLoad is not { } name) return;
+        // A load nobody prepared (a restart) is built on a worker too, rather than in one long frame.
+        if (mayWait && _ahead is null) PrepareScene(name);
+        _loadHeld = mayWait && _aheadName == name && _ahead is { IsCompleted: false };
+        if (_loadHeld) return;
         _pendingLoad = null;
         var scene = TakeAhead(name);
         var kept = ActiveScene.Unload();

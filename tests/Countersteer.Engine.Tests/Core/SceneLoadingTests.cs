@@ -90,8 +90,9 @@ public class SceneLoadingTests
         runner.Step(2);
         Assert.Equal("two", runner.Scene.Name);
         Assert.Equal(["keeper", "two-a"], runner.Scene.Roots.Select(r => r.Name));
-        // On the worker only when built ahead; a scene built ahead under another name is thrown away and built again.
-        bool[] expected = !ahead ? [true, true] : prepared == "two" ? [true, false] : [true, false, true];
+        // On the worker only when built ahead, prepared or not; a scene built ahead under another name is thrown away
+        // and built again.
+        bool[] expected = !ahead ? [true, true] : prepared == "one" ? [true, false, true] : [true, false];
         Assert.Equal(expected, builtOn);
         return [.. Journal.Lines];
     }
@@ -99,6 +100,7 @@ public class SceneLoadingTests
     [Theory]
     [InlineData("two")]
     [InlineData("one")]
+    [InlineData("")]
     public void A_scene_built_ahead_on_a_worker_loads_and_runs_as_one_built_at_its_load(string prepared)
     {
         var inPlace = LoadTwiceWithAKeeper(ahead: false, prepared);
@@ -107,6 +109,36 @@ public class SceneLoadingTests
         // Created on the engine's thread, the kept object first in every frame after the load.
         Assert.Contains("create two-b on True", ahead);
         Assert.Equal(["frame keeper", "frame two-a", "frame two-b"], ahead[^3..]);
+    }
+
+    [Fact]
+    public void A_load_waits_for_its_build_with_the_old_scene_standing_then_switches_before_the_next_frame()
+    {
+        using var runner = WithTwoScenes();
+        using var building = new ManualResetEventSlim();
+        runner.Engine.RegisterScene("slow", scene =>
+        {
+            building.Wait(TimeSpan.FromSeconds(10));
+            scene.CreateObject("in-slow");
+        });
+        runner.Engine.BuildsScenesAhead = true;
+        runner.Step(1);
+        var counter = runner.Scene.Find("in-one")!.GetComponent<Counter>()!;
+
+        runner.Engine.LoadScene("slow");
+        runner.Step(1);
+        Assert.True(runner.Engine.SceneSwitchWaiting);
+        Assert.Equal("one", runner.Engine.ActiveScene.Name);
+        Assert.Equal(2, counter.Frames);
+
+        building.Set();
+        var frameBefore = runner.Engine.Time.FrameCount;
+        runner.Step(1);
+        Assert.False(runner.Engine.SceneSwitchWaiting);
+        Assert.Equal("slow", runner.Engine.ActiveScene.Name);
+        Assert.NotNull(runner.Scene.Find("in-slow"));
+        Assert.Equal(2, counter.Frames);
+        Assert.Equal(frameBefore + 1, runner.Engine.Time.FrameCount);
     }
 
     [Fact]
