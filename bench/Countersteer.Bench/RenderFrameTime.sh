@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Drawn frame time of a scene against the bare-raylib floor, under Xvfb at 1280x720, uncapped.
 #
-#   RenderFrameTime.sh [--scene NAME | NAME] [--frames N] [--rounds R] [--launch] [-- more game options]
+#   RenderFrameTime.sh [--scene NAME | NAME] [--frames N] [--rounds R] [--launch | --smooth] [-- more game options]
 #
 # Frame mode (default): the game runs the scene (default "drive-test-load": the test lot with four cars sliding,
 # marks, smoke and flames under the full race screen) and writes sixteen of its frames' draw lists; then
@@ -18,6 +18,11 @@
 # the published build the README's play command runs (compiled ahead of time).
 # Goal: ratio at most 1.5, no later frame over 100 ms.
 #
+# Smooth-motion mode (--smooth): R rounds in turn of a paced compete race in the scene (default "stadium", 300 game
+# frames, Medium) with smooth motion on and off; prints the pictures drawn and the CPU time of the whole process and
+# of its threads outside the software rasterizer (Mesa's "llvmpipe-N" threads, which stand in for a graphics card
+# here), with the medians' ratios. Goal: on costs at most 1.1x off.
+#
 # Needs xvfb-run and Mesa's GL drivers. The machine is shared: trust the medians of interleaved rounds, not one run.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -26,6 +31,7 @@ scene=drive-test-load
 frames=1200
 rounds=3
 launch=0
+smooth=0
 extra=()
 while [[ $# -gt 0 ]]; do
   case "$1" in
@@ -33,14 +39,15 @@ while [[ $# -gt 0 ]]; do
     --frames) frames="$2"; shift 2 ;;
     --rounds) rounds="$2"; shift 2 ;;
     --launch) launch=1; shift ;;
+    --smooth) smooth=1; shift ;;
     --) shift; extra=("$@"); break ;;
-    -h|--help) sed -n '2,20p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,25p' "$0"; exit 0 ;;
     -*) echo "unknown option $1" >&2; exit 2 ;;
     *) scene="$1"; shift ;;
   esac
 done
 
-if [[ $launch -eq 0 && " ${extra[*]} " != *" --graphics "* ]]; then extra+=(--graphics low); fi
+if [[ $launch -eq 0 && $smooth -eq 0 && " ${extra[*]} " != *" --graphics "* ]]; then extra+=(--graphics low); fi
 
 dotnet build src/Countersteer.Desktop -c Release -v quiet -nologo >/dev/null
 dotnet build bench/Countersteer.BareFrame -c Release -v quiet -nologo >/dev/null
@@ -53,6 +60,35 @@ mkdir -p "$work/data"
 xvfb() { xvfb-run -a -s "-screen 0 1280x720x24" "$@" 2>/dev/null; }
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else print (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }'; }
 field() { grep -o "$1 [0-9.]*" | head -1 | awk '{ print $NF }'; }
+
+if [[ $smooth -eq 1 ]]; then
+  [[ $scene == drive-test-load ]] && scene=stadium
+  [[ $frames -eq 1200 ]] && frames=300
+  tick=$(getconf CLK_TCK)
+  for m in on off; do : >"$work/$m-all"; : >"$work/$m-game"; done
+  for ((r = 1; r <= rounds; r++)); do
+    for m in on off; do
+      data="$work/data-$m-$r"
+      mkdir -p "$data"
+      echo "{ \"preset\": \"medium\", \"smoothMotion\": $([[ $m == on ]] && echo true || echo false) }" >"$data/graphics.json"
+      # Every thread's CPU time, sampled while the game runs; a thread's last sample is its total.
+      xvfb bash -c 'dotnet "$1" --scene "$2" --compete --frames "$3" --data-dir "$4" "${@:6}" >/dev/null 2>&1 & pid=$!
+        while kill -0 $pid 2>/dev/null; do
+          for t in /proc/$pid/task/*; do echo "${t##*/} $(cat $t/comm 2>/dev/null) $(awk "{ print \$14 + \$15 }" $t/stat 2>/dev/null)"; done >>"$5" 2>/dev/null
+          sleep 0.1
+        done' _ "$game" "$scene" "$frames" "$data" "$work/samples-$m-$r" "${extra[@]}"
+      read -r all rest < <(awk -v t="$tick" 'NF == 3 { if ($3 > cpu[$1]) cpu[$1] = $3; name[$1] = $2 }
+        END { for (k in cpu) { all += cpu[k] / t; if (name[k] !~ /^llvmpipe/) rest += cpu[k] / t } printf "%.1f %.1f\n", all, rest }' "$work/samples-$m-$r")
+      pictures=$(grep -o 'closing after [0-9]* frames, [0-9]* pictures drawn' "$data/countersteer.log" | tail -1)
+      echo "round $r: smooth motion $m: $pictures; cpu $all s, outside the rasterizer $rest s"
+      echo "$all" >>"$work/$m-all"; echo "$rest" >>"$work/$m-game"
+    done
+  done
+  on=$(median <"$work/on-all"); off=$(median <"$work/off-all"); ong=$(median <"$work/on-game"); offg=$(median <"$work/off-game")
+  echo "smooth motion in \"$scene\": cpu median on $on s, off $off s, ratio $(awk -v a="$on" -v b="$off" 'BEGIN { printf "%.2f", a / b }');" \
+    "outside the rasterizer on $ong s, off $offg s, ratio $(awk -v a="$ong" -v b="$offg" 'BEGIN { printf "%.2f", a / b }')"
+  exit 0
+fi
 
 if [[ $launch -eq 1 ]]; then
   dotnet publish src/Countersteer.Desktop -c Release --ucr -o "$work/play" -v quiet -nologo >/dev/null
