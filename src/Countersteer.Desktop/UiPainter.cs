@@ -67,7 +67,7 @@ internal sealed unsafe class UiPainter : IDisposable
             {
                 case Chart c: DrawChart(c, centre, size, item.Alpha, item.Scale * scale); break;
                 case Toggle t: DrawToggle(t, centre, size, item.Alpha, item.Scale * scale); break;
-                case Button b: DrawButton(b, centre, size, item.Alpha, item.Scale * scale, b == hovered); break;
+                case Button b: DrawButton(b, centre, size, item.Alpha, item.Scale * scale, b == hovered, b == ui.Focused); break;
                 case UiImage image: DrawImage(image, centre, size, item.Alpha); break;
                 case Text text: DrawText(text.Chars, text.FontSize * item.Scale * scale, text.Align, centre, size, ToColor(text.Colour, item.Alpha)); break;
                 case Panel panel: DrawBox(centre, size, panel.Roundness, ToColor(panel.Colour, item.Alpha)); break;
@@ -76,7 +76,7 @@ internal sealed unsafe class UiPainter : IDisposable
         }
     }
 
-    private void DrawButton(Button b, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit, bool hovered)
+    private void DrawButton(Button b, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit, bool hovered, bool focused)
     {
         var colour = b.Colour;
         // The caption's ink follows the button's own colour, so it does not flip while the mouse is over it.
@@ -90,6 +90,8 @@ internal sealed unsafe class UiPainter : IDisposable
         // A darker lip under the face reads as a key that can be pushed.
         DrawBox(centre + new Vector2(0, 4f * pixelsPerUnit), size, ButtonRoundness, ToColor(new Colour(colour.R * 0.5f, colour.G * 0.5f, colour.B * 0.5f, colour.A), alpha));
         DrawBox(centre + new Vector2(0, offset), size, ButtonRoundness, ToColor(colour, alpha));
+        // The keyboard's focus: a ring round the button, clear of its face and lip.
+        if (focused) DrawRing(centre + new Vector2(0, 2f * pixelsPerUnit), size + new Vector2(14f, 18f) * pixelsPerUnit, 3f * pixelsPerUnit, ToColor(Colour.White, alpha * 0.9f));
         if (string.IsNullOrEmpty(b.Label)) return;
         var ink = light ? new Colour(0.08f, 0.08f, 0.1f) : Colour.White;
         DrawText(b.Label, b.LabelSize * pixelsPerUnit, TextAlign.Centre, centre + new Vector2(0, offset), size, ToColor(ink, alpha));
@@ -284,6 +286,12 @@ internal sealed unsafe class UiPainter : IDisposable
         var rect = new Rectangle(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
         if (roundness > 0f) Raylib.DrawRectangleRounded(rect, roundness, 8, colour);
         else Raylib.DrawRectangleRec(rect, colour);
+    }
+
+    private static void DrawRing(Vector2 centre, Vector2 size, float thickness, Color colour)
+    {
+        var rect = new Rectangle(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
+        Raylib.DrawRectangleRoundedLinesEx(rect, ButtonRoundness, 8, thickness, colour);
     }
 
     /// <summary>Draws text in a box, breaking lines at spaces (and at line feeds) where it would overflow the box's width.</summary>

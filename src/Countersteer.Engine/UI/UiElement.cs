@@ -42,6 +42,12 @@ public class UiElement : Component
     /// <summary>While shown, bound keys reach only the buttons drawn over it (its own), not those beneath.</summary>
     public bool Modal;
 
+    /// <summary>
+    /// A menu card: while it is the topmost one shown, the arrow keys and Tab move a focus over its buttons and Enter
+    /// or Space presses the focused one, so every choice on it can be made from the keyboard.
+    /// </summary>
+    public bool KeyboardMenu;
+
     public event Action<PointerEvent>? PointerDown;
     public event Action<PointerEvent>? Drag;
     public event Action<PointerEvent>? PointerUp;

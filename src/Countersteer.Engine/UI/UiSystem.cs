@@ -24,7 +24,9 @@ public sealed class UiSystem : ISceneSystem
 
     private readonly Scene _scene;
     private readonly UiElement?[] _pointerTargets = new UiElement?[Button.MaxPointers];
+    private static readonly Key[] s_navigation = [Key.Down, Key.Right, Key.Up, Key.Left, Key.Tab];
     private readonly List<(Button Button, Key Key)> _keyHolds = new();
+    private Key _stepKey;
     private Item[] _items = new Item[64];
     private int _count;
     private Vector2 _canvas;
@@ -39,6 +41,9 @@ public sealed class UiSystem : ISceneSystem
 
     /// <summary>The element last chosen with the pointer: the button just pressed; null after a press on anything else.</summary>
     public UiElement? Selected { get; set; }
+
+    /// <summary>The button the keys moved to on the topmost menu card; null until they are used, and after a touch.</summary>
+    public Button? Focused { get; private set; }
 
     /// <summary>Lays out against the input's canvas size.</summary>
     public void Layout() => Layout(_scene.Engine.Input.CanvasSize);
@@ -114,8 +119,75 @@ public sealed class UiSystem : ISceneSystem
     {
         Layout();
         var input = _scene.Engine.Input;
+        MoveFocus(input);
         RouteKeys(input);
         for (var i = 0; i < input.TouchCount; i++) RouteTouch(input.GetTouch(i));
+    }
+
+    /// <summary>
+    /// The arrow keys and Tab step the focus through the topmost menu card's buttons in drawing order, wrapping
+    /// round; a key one of its buttons is bound to stays that button's. Without a card, or with one button on it, no
+    /// focus: there is nothing to choose between.
+    /// </summary>
+    private void MoveFocus(InputState input)
+    {
+        _stepKey = Key.None;
+        var card = TopmostMenu();
+        if (card < 0)
+        {
+            Focused = null;
+            return;
+        }
+        var count = 0;
+        var at = -1;
+        for (var i = card + 1; i < _count; i++)
+        {
+            if (!IsMenuButton(i, card, out var b)) continue;
+            if (b == Focused) at = count;
+            count++;
+        }
+        if (at < 0 || count < 2) Focused = null;
+        if (count < 2) return;
+
+        var step = 0;
+        foreach (var key in s_navigation)
+        {
+            if (!Pressed(input, key, card)) continue;
+            step = key is Key.Down or Key.Right || (key == Key.Tab && !input.IsKeyDown(Key.LeftShift)) ? 1 : -1;
+            // The card's, not a button's beneath it too (the garage's car browser under its settings).
+            _stepKey = key;
+        }
+        if (step == 0) return;
+        var next = at < 0 ? (step > 0 ? 0 : count - 1) : (at + step + count) % count;
+        for (int i = card + 1, n = 0; i < _count; i++)
+        {
+            if (!IsMenuButton(i, card, out var b)) continue;
+            if (n++ == next) Focused = b;
+        }
+    }
+
+    private int TopmostMenu()
+    {
+        for (var i = _count - 1; i >= 0; i--)
+            if (_items[i].Element.KeyboardMenu) return i;
+        return -1;
+    }
+
+    private bool IsMenuButton(int item, int card, out Button button)
+    {
+        button = null!;
+        if (_items[item].Element is not Button { Interactable: true } b || !IsWithin(b, _items[card].Element)) return false;
+        button = b;
+        return true;
+    }
+
+    /// <summary>A navigation key pressed this frame that no button on the card is bound to.</summary>
+    private bool Pressed(InputState input, Key key, int card)
+    {
+        if (!input.WasKeyPressed(key)) return false;
+        for (var i = card + 1; i < _count; i++)
+            if (_items[i].Element is Button b && b.IsBoundTo(key) && IsWithin(b, _items[card].Element)) return false;
+        return true;
     }
 
     private void RouteKeys(InputState input)
@@ -130,7 +202,13 @@ public sealed class UiSystem : ISceneSystem
         for (var k = 1; k < InputState.KeyCount; k++)
         {
             var key = (Key)k;
-            if (!input.WasKeyPressed(key)) continue;
+            if (!input.WasKeyPressed(key) || key == _stepKey) continue;
+            // With a focus, Enter and Space are the focused button's.
+            if (Focused is { } focused && key is Key.Enter or Key.Space)
+            {
+                if (focused.Hold(Button.KeyHolder(key))) _keyHolds.Add((focused, key));
+                continue;
+            }
             for (var i = first; i < _count; i++)
                 if (_items[i].Element is Button b && b.IsBoundTo(key) && b.Hold(Button.KeyHolder(key)))
                     _keyHolds.Add((b, key));
@@ -155,6 +233,7 @@ public sealed class UiSystem : ISceneSystem
                 var target = Receiver(HitTestLaidOut(touch.Position));
                 _pointerTargets[id] = target;
                 Selected = target as Button;
+                Focused = null;
                 if (target is null) return;
                 target.RaisePointerDown(e);
                 (target as Button)?.Hold(Button.PointerHolder(id));

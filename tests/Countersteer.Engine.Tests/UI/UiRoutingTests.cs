@@ -281,4 +281,96 @@ public class UiRoutingTests
         }
         Assert.Equal(new[] { true, false }, changes);
     }
+
+    /// <summary>A menu card with buttons one, two and three, the fixture's gas (W, Up) and brake (S, Down) beneath it.</summary>
+    private static (Fixture Fixture, Panel Card, Button[] Buttons) Menu(params Key[][] keys)
+    {
+        var card = new Panel { Position = new Vector2(640, 360), Size = new Vector2(400, 400), KeyboardMenu = true };
+        var f = new Fixture(scene => scene.CreateObject("card").AddComponent(card));
+        var buttons = new Button[keys.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            buttons[i] = f.AddButton(f.Runner.Scene, $"b{i + 1}", new Vector2(640, 240 + 120 * i), keys[i]);
+            buttons[i].Transform.SetParent(card.Transform);
+        }
+        f.Frame();
+        return (f, card, buttons);
+    }
+
+    private static void Tap(Fixture f, Key key)
+    {
+        f.KeyFrame(key, true);
+        f.KeyFrame(key, false);
+    }
+
+    [Fact]
+    public void Arrow_keys_step_the_focus_over_the_menu_card_and_Enter_presses_the_focused_button()
+    {
+        using var f = Menu([], [], []).Fixture;
+        Assert.Null(f.Ui.Focused);
+        var seen = new List<string?>();
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Right, Key.Tab, Key.Up, Key.Left })
+        {
+            Tap(f, key);
+            seen.Add(f.Ui.Focused?.Owner.Name);
+        }
+        // Down and Right step on, Up and Left back, each wrapping round; the first press lands on the first button.
+        Assert.Equal(["b1", "b2", "b3", "b1", "b3", "b2"], seen);
+        // Down and Up went to the focus, not to the brake and gas buttons bound to them beneath the card.
+        Assert.Empty(f.Journal);
+
+        Tap(f, Key.Enter);
+        Assert.Equal(["b2.pressed", "b2.released", "b2.clicked"], f.Journal);
+    }
+
+    [Fact]
+    public void A_key_bound_on_the_card_stays_its_buttons_and_Enter_goes_to_the_focus_once_there_is_one()
+    {
+        var (f, _, b) = Menu([Key.Enter], [Key.Right], []);
+        using (f)
+        {
+            Tap(f, Key.Right);
+            Assert.Null(f.Ui.Focused);
+            Tap(f, Key.Enter);
+            Assert.Equal(["b2.pressed", "b2.released", "b2.clicked", "b1.pressed", "b1.released", "b1.clicked"], f.Journal);
+
+            f.Journal.Clear();
+            Tap(f, Key.Up);
+            Assert.Same(b[2], f.Ui.Focused);
+            Tap(f, Key.Enter);
+            Assert.Equal(["b3.pressed", "b3.released", "b3.clicked"], f.Journal);
+        }
+    }
+
+    [Fact]
+    public void The_focus_needs_a_choice_and_goes_with_a_touch_or_with_the_card()
+    {
+        var (single, _, _) = Menu([]);
+        using (single)
+        {
+            Tap(single, Key.Down);
+            Assert.Null(single.Ui.Focused);
+            Assert.Equal(["brake.pressed", "brake.released", "brake.clicked"], single.Journal);
+        }
+
+        var (f, card, b) = Menu([], []);
+        using (f)
+        {
+            Tap(f, Key.Down);
+            Assert.Same(b[0], f.Ui.Focused);
+            f.Mouse(100, 100, held: true);
+            f.Mouse(100, 100, held: false);
+            Assert.Null(f.Ui.Focused);
+
+            Tap(f, Key.Down);
+            b[0].Interactable = false;
+            f.Frame();
+            Assert.Null(f.Ui.Focused);
+            b[0].Interactable = true;
+            Tap(f, Key.Down);
+            card.Owner.SetActive(false);
+            f.Frame();
+            Assert.Null(f.Ui.Focused);
+        }
+    }
 }

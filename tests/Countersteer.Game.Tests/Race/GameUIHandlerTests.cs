@@ -220,13 +220,23 @@ public sealed class GameUIHandlerTests
         Assert.Equal(1f, f.Time.Scale);
     }
 
-    [Fact]
-    public void Restart_from_the_pause_panel_reloads_the_race_running()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restart_from_the_pause_panel_reloads_the_race_running(bool byKeys)
     {
         using var f = new RaceScreenFixture();
         var first = f.Runner.Scene;
-        f.Menu.GamePause();
-        Click(f, "Restart");
+        if (byKeys)
+        {
+            // Pause, then down past RESUME and SETTINGS to RESTART, and Enter.
+            foreach (var key in new[] { Key.Escape, Key.Down, Key.Down, Key.Down, Key.Enter }) f.Tap(key);
+        }
+        else
+        {
+            f.Menu.GamePause();
+            Click(f, "Restart");
+        }
         f.Frames();
 
         Assert.NotSame(first, f.Runner.Scene);

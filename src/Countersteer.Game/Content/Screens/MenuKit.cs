@@ -56,7 +56,7 @@ internal static class MenuKit
     {
         var panel = scene.CreateObject(name);
         panel.AddComponent(new Panel { FillCanvas = true, Colour = new Colour(0.01f, 0.02f, 0.04f, 0.6f), Anchor = Centre });
-        var card = Make(scene, panel, "Card", new Panel { Position = new Vector2(640f, 360f), Size = size, Anchor = Centre, Colour = Card, Roundness = 0.12f });
+        var card = Make(scene, panel, "Card", new Panel { Position = new Vector2(640f, 360f), Size = size, Anchor = Centre, Colour = Card, Roundness = 0.12f, KeyboardMenu = true });
         return (panel, card.Owner);
     }
 

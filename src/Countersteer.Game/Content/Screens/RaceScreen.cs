@@ -246,7 +246,7 @@ public static class RaceScreen
     {
         var panel = scene.CreateObject(name);
         panel.AddComponent(new Panel { FillCanvas = true, Colour = new Colour(0.01f, 0.02f, 0.04f, 0.55f), Anchor = Centre });
-        var card = Make(scene, panel, "Card", new Panel { Position = new Vector2(640f, 360f), Size = size, Anchor = Centre, Colour = Card, Roundness = 0.14f });
+        var card = Make(scene, panel, "Card", new Panel { Position = new Vector2(640f, 360f), Size = size, Anchor = Centre, Colour = Card, Roundness = 0.14f, KeyboardMenu = true });
         return (panel, card.Owner);
     }
 
