@@ -8,7 +8,8 @@ namespace Countersteer.Engine.UI;
 /// this frame's key edges to bound buttons and each touch to the element it landed on: pointer down to
 /// the topmost element under it that takes pointer events (passing up to parent elements), drags and
 /// the pointer up to that same element wherever the touch goes. A button presses on pointer down and
-/// releases on pointer up, clicking when the touch lifts over it.
+/// releases on pointer up, clicking when the touch lifts over it. On a menu card the arrow keys also move a
+/// keyboard focus over its buttons, for Enter or Space to press.
 /// </summary>
 public sealed class UiSystem : ISceneSystem
 {
