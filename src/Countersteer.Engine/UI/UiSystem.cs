@@ -126,9 +126,10 @@ public sealed class UiSystem : ISceneSystem
     }
 
     /// <summary>
-    /// The arrow keys and Tab step the focus through the topmost menu card's buttons in drawing order, wrapping
-    /// round; a key one of its buttons is bound to stays that button's. Without a card, or with one button on it, no
-    /// focus: there is nothing to choose between.
+    /// The arrow keys move the focus on the topmost menu card to its nearest button that way, Tab (Shift+Tab back)
+    /// through its buttons in drawing order, wrapping round; the first press lands on the first button. A key one of
+    /// the card's buttons is bound to stays that button's. Without a card, or with one button on it, no focus: there
+    /// is nothing to choose between.
     /// </summary>
     private void MoveFocus(InputState input)
     {
@@ -139,32 +140,63 @@ public sealed class UiSystem : ISceneSystem
             Focused = null;
             return;
         }
-        var count = 0;
-        var at = -1;
+        int count = 0, at = -1, first = -1, last = -1;
         for (var i = card + 1; i < _count; i++)
         {
             if (!IsMenuButton(i, card, out var b)) continue;
-            if (b == Focused) at = count;
+            if (b == Focused) at = i;
+            if (first < 0) first = i;
+            last = i;
             count++;
         }
         if (at < 0 || count < 2) Focused = null;
         if (count < 2) return;
 
-        var step = 0;
         foreach (var key in s_navigation)
+            if (Pressed(input, key, card)) _stepKey = key;
+        if (_stepKey == Key.None) return;
+        var next = _stepKey switch
         {
-            if (!Pressed(input, key, card)) continue;
-            step = key is Key.Down or Key.Right || (key == Key.Tab && !input.IsKeyDown(Key.LeftShift)) ? 1 : -1;
-            // The card's, not a button's beneath it too (the garage's car browser under its settings).
-            _stepKey = key;
-        }
-        if (step == 0) return;
-        var next = at < 0 ? (step > 0 ? 0 : count - 1) : (at + step + count) % count;
-        for (int i = card + 1, n = 0; i < _count; i++)
+            Key.Tab when input.IsKeyDown(Key.LeftShift) => Step(at < 0 ? last + 1 : at, -1, card, last),
+            Key.Tab => Step(at < 0 ? first - 1 : at, 1, card, last),
+            _ when at < 0 => first,
+            Key.Up => Nearest(at, new Vector2(0, -1), card),
+            Key.Down => Nearest(at, new Vector2(0, 1), card),
+            Key.Left => Nearest(at, new Vector2(-1, 0), card),
+            _ => Nearest(at, new Vector2(1, 0), card),
+        };
+        Focused = (Button)_items[next].Element;
+    }
+
+    /// <summary>The card's next button in drawing order from an item, wrapping round.</summary>
+    private int Step(int from, int direction, int card, int last)
+    {
+        for (var n = 0; n <= last - card; n++)
         {
-            if (!IsMenuButton(i, card, out var b)) continue;
-            if (n++ == next) Focused = b;
+            from += direction;
+            if (from > last) from = card + 1;
+            if (from <= card) from = last;
+            if (IsMenuButton(from, card, out _)) return from;
         }
+        return from;
+    }
+
+    /// <summary>The card's button nearest ahead of an item in a direction, straight lines first; the item itself if none.</summary>
+    private int Nearest(int from, Vector2 direction, int card)
+    {
+        var best = from;
+        var bestScore = float.MaxValue;
+        var origin = _items[from].Centre;
+        for (var i = card + 1; i < _count; i++)
+        {
+            if (i == from || !IsMenuButton(i, card, out _)) continue;
+            var d = _items[i].Centre - origin;
+            var ahead = Vector2.Dot(d, direction);
+            if (ahead < 1f) continue;
+            var score = ahead + 2f * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (score < bestScore) (best, bestScore) = (i, score);
+        }
+        return best;
     }
 
     private int TopmostMenu()

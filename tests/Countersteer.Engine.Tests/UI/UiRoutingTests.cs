@@ -282,19 +282,23 @@ public class UiRoutingTests
         Assert.Equal(new[] { true, false }, changes);
     }
 
-    /// <summary>A menu card with buttons one, two and three, the fixture's gas (W, Up) and brake (S, Down) beneath it.</summary>
-    private static (Fixture Fixture, Panel Card, Button[] Buttons) Menu(params Key[][] keys)
+    /// <summary>A menu card with buttons b1, b2… stacked down its middle, the fixture's gas (W, Up) and brake (S, Down) beneath it.</summary>
+    private static (Fixture Fixture, Panel Card, Button[] Buttons) Menu(params Key[][] keys) =>
+        MenuAt(keys.Select((k, i) => (new Vector2(640, 240 + 120 * i), k)).ToArray());
+
+    private static (Fixture Fixture, Panel Card, Button[] Buttons) MenuAt(params (Vector2 At, Key[] Keys)[] buttons)
     {
-        var card = new Panel { Position = new Vector2(640, 360), Size = new Vector2(400, 400), KeyboardMenu = true };
+        var card = new Panel { Position = new Vector2(640, 360), Size = new Vector2(600, 500), KeyboardMenu = true };
         var f = new Fixture(scene => scene.CreateObject("card").AddComponent(card));
-        var buttons = new Button[keys.Length];
-        for (var i = 0; i < keys.Length; i++)
+        var made = new Button[buttons.Length];
+        for (var i = 0; i < buttons.Length; i++)
         {
-            buttons[i] = f.AddButton(f.Runner.Scene, $"b{i + 1}", new Vector2(640, 240 + 120 * i), keys[i]);
-            buttons[i].Transform.SetParent(card.Transform);
+            made[i] = f.AddButton(f.Runner.Scene, $"b{i + 1}", buttons[i].At, buttons[i].Keys);
+            made[i].Size = new Vector2(100, 80);
+            made[i].Transform.SetParent(card.Transform);
         }
         f.Frame();
-        return (f, card, buttons);
+        return (f, card, made);
     }
 
     private static void Tap(Fixture f, Key key)
@@ -304,23 +308,30 @@ public class UiRoutingTests
     }
 
     [Fact]
-    public void Arrow_keys_step_the_focus_over_the_menu_card_and_Enter_presses_the_focused_button()
+    public void Arrow_keys_move_the_focus_to_the_nearest_button_that_way_Tab_in_order_and_Enter_presses_it()
     {
-        using var f = Menu([], [], []).Fixture;
+        // b1 b2
+        // b3 b4
+        using var f = MenuAt((new(540, 300), []), (new(740, 300), []), (new(540, 420), []), (new(740, 420), [])).Fixture;
         Assert.Null(f.Ui.Focused);
         var seen = new List<string?>();
-        foreach (var key in new[] { Key.Down, Key.Down, Key.Right, Key.Tab, Key.Up, Key.Left })
+        void Press(Key key)
         {
             Tap(f, key);
             seen.Add(f.Ui.Focused?.Owner.Name);
         }
-        // Down and Right step on, Up and Left back, each wrapping round; the first press lands on the first button.
-        Assert.Equal(["b1", "b2", "b3", "b1", "b3", "b2"], seen);
-        // Down and Up went to the focus, not to the brake and gas buttons bound to them beneath the card.
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Right, Key.Down, Key.Left, Key.Up, Key.Tab, Key.Tab, Key.Tab, Key.Tab })
+            Press(key);
+        f.Input.SetKey(Key.LeftShift, true);
+        Press(Key.Tab);
+        f.Input.SetKey(Key.LeftShift, false);
+        // The first press lands on the first button; at an edge the focus stays; Tab wraps round, Shift+Tab goes back.
+        Assert.Equal(["b1", "b2", "b2", "b4", "b3", "b1", "b2", "b3", "b4", "b1", "b4"], seen);
+        // Up and Down went to the focus, not to the gas and brake buttons bound to them beneath the card.
         Assert.Empty(f.Journal);
 
         Tap(f, Key.Enter);
-        Assert.Equal(["b2.pressed", "b2.released", "b2.clicked"], f.Journal);
+        Assert.Equal(["b4.pressed", "b4.released", "b4.clicked"], f.Journal);
     }
 
     [Fact]
@@ -335,7 +346,10 @@ public class UiRoutingTests
             Assert.Equal(["b2.pressed", "b2.released", "b2.clicked", "b1.pressed", "b1.released", "b1.clicked"], f.Journal);
 
             f.Journal.Clear();
-            Tap(f, Key.Up);
+            Tap(f, Key.Tab);
+            Assert.Same(b[0], f.Ui.Focused);
+            Tap(f, Key.Down);
+            Tap(f, Key.Down);
             Assert.Same(b[2], f.Ui.Focused);
             Tap(f, Key.Enter);
             Assert.Equal(["b3.pressed", "b3.released", "b3.clicked"], f.Journal);

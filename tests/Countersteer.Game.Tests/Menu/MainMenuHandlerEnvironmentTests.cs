@@ -126,12 +126,22 @@ public sealed class MainMenuHandlerEnvironmentTests : GarageTests
         Assert.True(Menu.PlayButton.ActiveSelf);
     }
 
-    [Fact]
-    public void Starting_a_race_copies_the_paint_stores_the_car_and_loads_the_loading_scene()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Starting_a_race_copies_the_paint_stores_the_car_and_loads_the_loading_scene(bool byKeys)
     {
         Reopen(store => store.SetInt("Car3", 1));
-        _garage.Click("Compete");
-        _garage.Click("Track2");
+        if (byKeys)
+        {
+            // Down to COMPETE and Enter; right to the second track and Enter.
+            foreach (var key in new[] { Key.Down, Key.Down, Key.Enter, Key.Right, Key.Right, Key.Enter }) _garage.Key(key);
+        }
+        else
+        {
+            _garage.Click("Compete");
+            _garage.Click("Track2");
+        }
         _garage.Key(Key.Right);
         _garage.Key(Key.Right);
         var paint = Menu.cars[2].GetComponent<CarDetails>()!.body.Colour;

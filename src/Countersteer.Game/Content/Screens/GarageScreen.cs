@@ -51,6 +51,8 @@ public static class GarageScreen
     private static void MainPanel(Scene scene, MainMenuHandler menu)
     {
         var panel = scene.CreateObject("MainPanel");
+        // Draws nothing: it makes the panel's buttons one menu for the keyboard.
+        panel.AddComponent(new Panel { FillCanvas = true, Colour = Colour.Clear, BlocksPointer = false, KeyboardMenu = true, Anchor = Centre });
         Label(scene, panel, "Title", "COUNTERSTEER", new Vector2(330f, 70f), new Vector2(560f, 70f), 58f, Colour.White, TextAlign.Left).Anchor = TopLeft;
         Label(scene, panel, "Subtitle", "SLIDE IT, BANK IT, DON'T HIT THE WALL", new Vector2(330f, 118f), new Vector2(560f, 24f), 17f, Gold, TextAlign.Left).Anchor = TopLeft;
 
@@ -169,8 +171,7 @@ public static class GarageScreen
     private static void EnvironmentPanel(Scene scene, MainMenuHandler menu)
     {
         var panel = scene.CreateObject("EnviromentPanel");
-        panel.AddComponent(new Panel { FillCanvas = true, Colour = new Colour(0.02f, 0.03f, 0.05f, 0.9f), Anchor = Centre });
-        Button(scene, panel, "Back", "BACK", new Vector2(98f, 50f), new Vector2(150f, 54f), Plain, menu.EnviromentBack, 22f, anchor: TopLeft);
+        panel.AddComponent(new Panel { FillCanvas = true, Colour = new Colour(0.02f, 0.03f, 0.05f, 0.9f), Anchor = Centre, KeyboardMenu = true });
         Label(scene, panel, "Title", "CHOOSE A TRACK", new Vector2(640f, 112f), new Vector2(700f, 56f), 44f, Colour.White).Anchor = TopCentre;
 
         var grid = Make(scene, panel, "Grid", new Panel { Position = new Vector2(640f, 395f), Size = new Vector2(1200f, 420f), Anchor = Centre, Colour = Colour.Clear, BlocksPointer = false });
@@ -181,6 +182,8 @@ public static class GarageScreen
             tracks[e] = Tile(scene, grid.Owner, e, centre, menu);
         }
         menu.Tracks = tracks;
+        // After the tiles, so the keyboard's first press lands on the first track.
+        Button(scene, panel, "Back", "BACK", new Vector2(98f, 50f), new Vector2(150f, 54f), Plain, menu.EnviromentBack, 22f, anchor: TopLeft);
         Label(scene, panel, "Legend", $"A LOCKED TRACK COSTS {MainMenuHandler.EnvironmentPrice} DRIFT POINTS", new Vector2(640f, 618f), new Vector2(700f, 22f), 17f, Caption).Anchor = BottomCentre;
         menu.MapErrorMessage = Notice(scene, panel, "MapErrorMessage", "NOT ENOUGH DRIFT POINTS", new Vector2(640f, 668f), BottomCentre);
         panel.SetActive(false);
