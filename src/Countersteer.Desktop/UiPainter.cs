@@ -66,7 +66,7 @@ internal sealed unsafe class UiPainter : IDisposable
             switch (item.Element)
             {
                 case Chart c: DrawChart(c, centre, size, item.Alpha, item.Scale * scale); break;
-                case Toggle t: DrawToggle(t, centre, size, item.Alpha, item.Scale * scale); break;
+                case Toggle t: DrawToggle(t, centre, size, item.Alpha, item.Scale * scale, t == ui.Focused); break;
                 case Button b: DrawButton(b, centre, size, item.Alpha, item.Scale * scale, b == hovered, b == ui.Focused); break;
                 case UiImage image: DrawImage(image, centre, size, item.Alpha); break;
                 case Text text: DrawText(text.Chars, text.FontSize * item.Scale * scale, text.Align, centre, size, ToColor(text.Colour, item.Alpha)); break;
@@ -98,12 +98,13 @@ internal sealed unsafe class UiPainter : IDisposable
     }
 
     /// <summary>A switch: a track in the toggle's colour, dimmed when off, with a knob at the on or off end.</summary>
-    private void DrawToggle(Toggle t, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit)
+    private void DrawToggle(Toggle t, Vector2 centre, Vector2 size, float alpha, float pixelsPerUnit, bool focused)
     {
         var c = t.Colour;
         var track = t.IsOn ? c : new Colour(c.R * 0.35f, c.G * 0.35f, c.B * 0.35f, c.A);
         if (!t.Interactable) alpha *= 0.45f;
         DrawBox(centre, size, 1f, ToColor(track, alpha));
+        if (focused) DrawRing(centre, size + new Vector2(14f, 14f) * pixelsPerUnit, 3f * pixelsPerUnit, ToColor(Colour.White, alpha * 0.9f));
         var knob = MathF.Min(size.X, size.Y) * 0.42f;
         var x = t.IsOn ? centre.X + size.X * 0.5f - knob - 3f * pixelsPerUnit : centre.X - size.X * 0.5f + knob + 3f * pixelsPerUnit;
         Raylib.DrawCircleV(new Vector2(x, centre.Y), knob, ToColor(Colour.White, alpha));

@@ -181,7 +181,7 @@ public sealed class UiSystem : ISceneSystem
         return from;
     }
 
-    /// <summary>The card's button nearest ahead of an item in a direction, straight lines first; the item itself if none.</summary>
+    /// <summary>The card's button nearest ahead of an item in a direction; the item itself if there is none.</summary>
     private int Nearest(int from, Vector2 direction, int card)
     {
         var best = from;
@@ -193,7 +193,8 @@ public sealed class UiSystem : ISceneSystem
             var d = _items[i].Centre - origin;
             var ahead = Vector2.Dot(d, direction);
             if (ahead < 1f) continue;
-            var score = ahead + 2f * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Sideways counts for half: the next row's nearest button beats one straight on two rows away.
+            var score = ahead + 0.5f * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
             if (score < bestScore) (best, bestScore) = (i, score);
         }
         return best;
