@@ -23,9 +23,10 @@ public sealed class UiSystem : ISceneSystem
         public float Scale;
     }
 
+    private static readonly Key[] s_navigation = [Key.Down, Key.Right, Key.Up, Key.Left, Key.Tab];
+
     private readonly Scene _scene;
     private readonly UiElement?[] _pointerTargets = new UiElement?[Button.MaxPointers];
-    private static readonly Key[] s_navigation = [Key.Down, Key.Right, Key.Up, Key.Left, Key.Tab];
     private readonly List<(Button Button, Key Key)> _keyHolds = new();
     private Key _stepKey;
     private Item[] _items = new Item[64];
