@@ -125,11 +125,16 @@ public class SceneLoadingTests
         runner.Step(1);
         var counter = runner.Scene.Find("in-one")!.GetComponent<Counter>()!;
 
+        // Built ahead with no load asked for yet (a loading scene's destination), the scene shown goes on running.
+        runner.Engine.PrepareScene("slow");
+        runner.Step(1);
+        Assert.False(runner.Engine.SceneSwitchWaiting);
+
         runner.Engine.LoadScene("slow");
         runner.Step(1);
         Assert.True(runner.Engine.SceneSwitchWaiting);
         Assert.Equal("one", runner.Engine.ActiveScene.Name);
-        Assert.Equal(2, counter.Frames);
+        Assert.Equal(3, counter.Frames);
 
         building.Set();
         var frameBefore = runner.Engine.Time.FrameCount;
@@ -137,7 +142,7 @@ public class SceneLoadingTests
         Assert.False(runner.Engine.SceneSwitchWaiting);
         Assert.Equal("slow", runner.Engine.ActiveScene.Name);
         Assert.NotNull(runner.Scene.Find("in-slow"));
-        Assert.Equal(2, counter.Frames);
+        Assert.Equal(3, counter.Frames);
         Assert.Equal(frameBefore + 1, runner.Engine.Time.FrameCount);
     }
 

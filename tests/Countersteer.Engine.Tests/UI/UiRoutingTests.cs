@@ -289,7 +289,14 @@ public class UiRoutingTests
     private static (Fixture Fixture, Panel Card, Button[] Buttons) MenuAt(params (Vector2 At, Key[] Keys)[] buttons)
     {
         var card = new Panel { Position = new Vector2(640, 360), Size = new Vector2(600, 500), KeyboardMenu = true };
-        var f = new Fixture(scene => scene.CreateObject("card").AddComponent(card));
+        var f = new Fixture(scene =>
+        {
+            scene.CreateObject("card").AddComponent(card);
+            // A title, as every card has: not a button, so never focused.
+            var title = scene.CreateObject("title", card.Transform).AddComponent<Text>();
+            title.Position = new Vector2(640, 150);
+            title.Size = new Vector2(300, 40);
+        });
         var made = new Button[buttons.Length];
         for (var i = 0; i < buttons.Length; i++)
         {
@@ -320,18 +327,28 @@ public class UiRoutingTests
             Tap(f, key);
             seen.Add(f.Ui.Focused?.Owner.Name);
         }
-        foreach (var key in new[] { Key.Right, Key.Right, Key.Right, Key.Down, Key.Left, Key.Up, Key.Tab, Key.Tab, Key.Tab, Key.Tab })
+        void ShiftTab()
+        {
+            f.Input.SetKey(Key.LeftShift, true);
+            Press(Key.Tab);
+            f.Input.SetKey(Key.LeftShift, false);
+        }
+        ShiftTab();
+        f.Mouse(100, 100, held: true);
+        f.Mouse(100, 100, held: false);
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Right, Key.Down, Key.Left, Key.Up, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab })
             Press(key);
-        f.Input.SetKey(Key.LeftShift, true);
-        Press(Key.Tab);
-        f.Input.SetKey(Key.LeftShift, false);
-        // The first press lands on the first button; at an edge the focus stays; Tab wraps round, Shift+Tab goes back.
-        Assert.Equal(["b1", "b2", "b2", "b4", "b3", "b1", "b2", "b3", "b4", "b1", "b4"], seen);
+        ShiftTab();
+        ShiftTab();
+        ShiftTab();
+        // Shift+Tab starts from the last; an arrow's first press lands on the first button; at an edge the focus stays;
+        // Tab wraps round, Shift+Tab goes back and wraps too.
+        Assert.Equal(["b4", "b1", "b2", "b2", "b4", "b3", "b1", "b2", "b3", "b4", "b1", "b2", "b1", "b4", "b3"], seen);
         // Up and Down went to the focus, not to the gas and brake buttons bound to them beneath the card.
         Assert.Empty(f.Journal);
 
         Tap(f, Key.Enter);
-        Assert.Equal(["b4.pressed", "b4.released", "b4.clicked"], f.Journal);
+        Assert.Equal(["b3.pressed", "b3.released", "b3.clicked"], f.Journal);
     }
 
     [Fact]
@@ -366,8 +383,14 @@ public class UiRoutingTests
             Assert.Null(single.Ui.Focused);
             Assert.Equal(["brake.pressed", "brake.released", "brake.clicked"], single.Journal);
         }
+        var (pair, _, two) = Menu([], []);
+        using (pair)
+        {
+            Tap(pair, Key.Down);
+            Assert.Same(two[0], pair.Ui.Focused);
+        }
 
-        var (f, card, b) = Menu([], []);
+        var (f, card, b) = Menu([], [], []);
         using (f)
         {
             Tap(f, Key.Down);
@@ -376,6 +399,7 @@ public class UiRoutingTests
             f.Mouse(100, 100, held: false);
             Assert.Null(f.Ui.Focused);
 
+            // The focused button out of play, two left to choose from: no focus until a key picks one.
             Tap(f, Key.Down);
             b[0].Interactable = false;
             f.Frame();
