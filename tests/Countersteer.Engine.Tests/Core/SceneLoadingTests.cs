@@ -147,6 +147,22 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void A_scene_built_ahead_under_another_name_is_let_go_with_its_physics_world_closed()
+    {
+        using var runner = WithTwoScenes();
+        runner.Engine.RegisterScene("solid", scene => _ = scene.Physics);
+        runner.Engine.BuildsScenesAhead = true;
+        runner.Engine.PrepareScene("solid");
+        SpinWait.SpinUntil(() => runner.Engine.SceneBuiltAhead is not null, TimeSpan.FromSeconds(10));
+        var world = runner.Engine.SceneBuiltAhead!.Physics;
+
+        runner.Engine.LoadScene("two");
+        runner.Step(2);
+        Assert.Equal("two", runner.Scene.Name);
+        Assert.True(world.IsDisposed);
+    }
+
+    [Fact]
     public void Unknown_scene_is_logged_and_the_current_scene_stays()
     {
         using var runner = WithTwoScenes();
