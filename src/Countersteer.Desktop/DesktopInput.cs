@@ -148,7 +148,20 @@ internal sealed class DesktopInput : IDisposable
             _latchedKeys[(int)key] = false;
             input.SetKey(key, Raylib.IsKeyDown(rl) || _injectedKeys[(int)key] || (pad && PadHolds(key)));
         }
+        foreach (var (key, button) in s_padKeys)
+        {
+            if (_injectedTaps[(int)key]) input.SetKey(key, true);
+            _injectedTaps[(int)key] = false;
+            input.SetKey(key, _injectedKeys[(int)key] || (pad && Raylib.IsGamepadButtonDown(0, button)));
+        }
     }
+
+    /// <summary>The pad's own keys for the menus; its face buttons also hold the driving keys above.</summary>
+    private static readonly (Key Key, GamepadButton Button)[] s_padKeys =
+    [
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown), (Key.PadLeft, GamepadButton.LeftFaceLeft),
+        (Key.PadRight, GamepadButton.LeftFaceRight), (Key.PadSouth, GamepadButton.RightFaceDown),
+    ];
 
     /// <summary>Triggers for gas and brake, the pad's left and right for the steer buttons, start for pause.</summary>
     private static bool PadHolds(Key key) => key switch

@@ -8,6 +8,8 @@ public enum Key
 {
     None, W, A, S, D, Up, Down, Left, Right, Space, Escape, Enter, R, P, M, F11,
     Q, E, Z, X, C, Comma, Period, Tab, Backspace, LeftShift, F1, F2, F12,
+    // The gamepad's d-pad and bottom face button, as menus read them.
+    PadUp, PadDown, PadLeft, PadRight, PadSouth,
 }
 
 /// <summary>
@@ -17,7 +19,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    internal const int KeyCount = (int)Key.F12 + 1;
+    internal const int KeyCount = (int)Key.PadSouth + 1;
 
     /// <summary>Tilt the keys reach when held, in units of gravity; 0.5 is full steering in the tilt scheme.</summary>
     public const float MaxKeyTilt = 0.5f;

@@ -23,7 +23,7 @@ public sealed class UiSystem : ISceneSystem
         public float Scale;
     }
 
-    private static readonly Key[] s_navigation = [Key.Down, Key.Right, Key.Up, Key.Left, Key.Tab];
+    private static readonly Key[] s_navigation = [Key.Down, Key.Right, Key.Up, Key.Left, Key.Tab, Key.PadDown, Key.PadRight, Key.PadUp, Key.PadLeft];
 
     private readonly Scene _scene;
     private readonly UiElement?[] _pointerTargets = new UiElement?[Button.MaxPointers];
@@ -127,7 +127,7 @@ public sealed class UiSystem : ISceneSystem
     }
 
     /// <summary>
-    /// The arrow keys move the focus on the topmost menu card to its nearest button that way, Tab (Shift+Tab back)
+    /// The arrow keys (and the pad's d-pad) move the focus on the topmost menu card to its nearest button that way, Tab (Shift+Tab back)
     /// through its buttons in drawing order, wrapping round; the first press lands on the first button. A key one of
     /// the card's buttons is bound to stays that button's. Without a card, or with one button on it, no focus: there
     /// is nothing to choose between.
@@ -161,9 +161,9 @@ public sealed class UiSystem : ISceneSystem
             Key.Tab when input.IsKeyDown(Key.LeftShift) => Step(at < 0 ? last + 1 : at, -1, card, last),
             Key.Tab => Step(at < 0 ? first - 1 : at, 1, card, last),
             _ when at < 0 => first,
-            Key.Up => Nearest(at, new Vector2(0, -1), card),
-            Key.Down => Nearest(at, new Vector2(0, 1), card),
-            Key.Left => Nearest(at, new Vector2(-1, 0), card),
+            Key.Up or Key.PadUp => Nearest(at, new Vector2(0, -1), card),
+            Key.Down or Key.PadDown => Nearest(at, new Vector2(0, 1), card),
+            Key.Left or Key.PadLeft => Nearest(at, new Vector2(-1, 0), card),
             _ => Nearest(at, new Vector2(1, 0), card),
         };
         Focused = (Button)_items[next].Element;
@@ -238,8 +238,8 @@ public sealed class UiSystem : ISceneSystem
         {
             var key = (Key)k;
             if (!input.WasKeyPressed(key) || key == _stepKey) continue;
-            // With a focus, Enter and Space are the focused button's.
-            if (Focused is { } focused && key is Key.Enter or Key.Space)
+            // With a focus, Enter, Space and the pad's bottom button are the focused button's.
+            if (Focused is { } focused && key is Key.Enter or Key.Space or Key.PadSouth)
             {
                 if (focused.Hold(Button.KeyHolder(key))) _keyHolds.Add((focused, key));
                 continue;

@@ -314,9 +314,16 @@ public class UiRoutingTests
         f.KeyFrame(key, false);
     }
 
-    [Fact]
-    public void Arrow_keys_move_the_focus_to_the_nearest_button_that_way_Tab_in_order_and_Enter_presses_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Arrow_keys_move_the_focus_to_the_nearest_button_that_way_Tab_in_order_and_Enter_presses_it(bool pad)
     {
+        // The pad's d-pad and bottom button do what the arrows and Enter do.
+        Key Way(Key key) => !pad ? key : key switch
+        {
+            Key.Up => Key.PadUp, Key.Down => Key.PadDown, Key.Left => Key.PadLeft, Key.Right => Key.PadRight, Key.Enter => Key.PadSouth, _ => key,
+        };
         // b1 b2
         // b3 b4
         using var f = MenuAt((new(540, 300), []), (new(740, 300), []), (new(540, 420), []), (new(740, 420), [])).Fixture;
@@ -337,7 +344,7 @@ public class UiRoutingTests
         f.Mouse(100, 100, held: true);
         f.Mouse(100, 100, held: false);
         foreach (var key in new[] { Key.Right, Key.Right, Key.Right, Key.Down, Key.Left, Key.Up, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab })
-            Press(key);
+            Press(Way(key));
         ShiftTab();
         ShiftTab();
         ShiftTab();
@@ -347,7 +354,7 @@ public class UiRoutingTests
         // Up and Down went to the focus, not to the gas and brake buttons bound to them beneath the card.
         Assert.Empty(f.Journal);
 
-        Tap(f, Key.Enter);
+        Tap(f, Way(Key.Enter));
         Assert.Equal(["b3.pressed", "b3.released", "b3.clicked"], f.Journal);
     }
 

@@ -127,25 +127,26 @@ public sealed class MainMenuHandlerEnvironmentTests : GarageTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Starting_a_race_copies_the_paint_stores_the_car_and_loads_the_loading_scene(bool byKeys)
+    [InlineData("mouse")]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void Starting_a_race_copies_the_paint_stores_the_car_and_loads_the_loading_scene(string how)
     {
         Reopen(store => store.SetInt("Car3", 1));
-        if (byKeys)
-        {
-            // Down to COMPETE and Enter; right to the second track and Enter.
-            foreach (var key in new[] { Key.Down, Key.Down, Key.Enter, Key.Right, Key.Right, Key.Enter }) _garage.Key(key);
-        }
-        else
+        // Down to COMPETE and press; right to the second track and press; on to the third car and race. The pad's
+        // d-pad right also holds D, the steer key, which browses the cars.
+        Key[] keys = how == "pad"
+            ? [Key.PadDown, Key.PadDown, Key.PadSouth, Key.PadRight, Key.PadRight, Key.PadSouth, Key.D, Key.D]
+            : [Key.Down, Key.Down, Key.Enter, Key.Right, Key.Right, Key.Enter, Key.Right, Key.Right];
+        if (how == "mouse")
         {
             _garage.Click("Compete");
             _garage.Click("Track2");
+            keys = keys[^2..];
         }
-        _garage.Key(Key.Right);
-        _garage.Key(Key.Right);
+        foreach (var key in keys) _garage.Key(key);
         var paint = Menu.cars[2].GetComponent<CarDetails>()!.body.Colour;
-        _garage.Key(Key.Enter);
+        _garage.Key(how == "pad" ? Key.PadSouth : Key.Enter);
 
         Assert.Equal(SceneNames.Loading, _garage.Scene.Name);
         Assert.Equal(paint, MainMenuHandler.carColor);

@@ -106,11 +106,11 @@ public static class GarageScreen
         Button(scene, panel, "PrevCar", "<", new Vector2(410f, 632f), new Vector2(96f, 84f), Glass with { A = 0.85f }, menu.PrevCar, 46f, [Key.Left, Key.A], BottomCentre);
         Button(scene, panel, "NextCar", ">", new Vector2(870f, 632f), new Vector2(96f, 84f), Glass with { A = 0.85f }, menu.nextCar, 46f, [Key.Right, Key.D], BottomCentre);
 
-        var play = Button(scene, panel, "PlayButton", "RACE", new Vector2(640f, 632f), new Vector2(330f, 84f), Go, menu.StartGame, 36f, [Key.Enter], BottomCentre);
+        var play = Button(scene, panel, "PlayButton", "RACE", new Vector2(640f, 632f), new Vector2(330f, 84f), Go, menu.StartGame, 36f, [Key.Enter, Key.PadSouth], BottomCentre);
         play.Owner.SetActive(false);
         menu.PlayButton = play.Owner;
 
-        var unlock = Make(scene, panel, "LockButton", new Button { Position = new Vector2(640f, 632f), Size = new Vector2(330f, 84f), Colour = Gold, Keys = [Key.Enter], Anchor = BottomCentre });
+        var unlock = Make(scene, panel, "LockButton", new Button { Position = new Vector2(640f, 632f), Size = new Vector2(330f, 84f), Colour = Gold, Keys = [Key.Enter, Key.PadSouth], Anchor = BottomCentre });
         unlock.Clicked += menu.UnlockCar;
         var ink = new Colour(0.14f, 0.10f, 0.02f);
         Padlock(scene, unlock.Owner, new Vector2(522f, 628f), 44f, ink);
