@@ -57,7 +57,8 @@ public sealed partial class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// Whether <see cref="PrepareScene"/> builds on a worker (the window sets it: a race's build is a long frame).
+    /// Whether scenes are built on a worker (the window sets it: a race's build is a long frame): those asked for
+    /// with <see cref="PrepareScene"/>, and any other load, which then waits (<see cref="SceneSwitchWaiting"/>).
     /// Headless runs build every scene at its load.
     /// </summary>
     public bool BuildsScenesAhead { get; set; }
