@@ -51,13 +51,16 @@ internal static class MenuKit
         return notice.Owner;
     }
 
-    /// <summary>A backdrop that dims what is under it and catches stray clicks, and a centred card on it.</summary>
-    public static (SceneObject Panel, SceneObject Card) Modal(Scene scene, string name, Vector2 size)
+    /// <summary>
+    /// A backdrop that dims what is under it and catches stray clicks, and a centred card on it whose buttons take the
+    /// keyboard. The race's cards dim and round a little differently (<see cref="RaceScreen.Modal"/>).
+    /// </summary>
+    public static (SceneObject Panel, SceneObject Card) Modal(Scene scene, string name, Vector2 size, float dim = 0.6f, float roundness = 0.12f, Colour? card = null)
     {
         var panel = scene.CreateObject(name);
-        panel.AddComponent(new Panel { FillCanvas = true, Colour = new Colour(0.01f, 0.02f, 0.04f, 0.6f), Anchor = Centre });
-        var card = Make(scene, panel, "Card", new Panel { Position = new Vector2(640f, 360f), Size = size, Anchor = Centre, Colour = Card, Roundness = 0.12f, KeyboardMenu = true });
-        return (panel, card.Owner);
+        panel.AddComponent(new Panel { FillCanvas = true, Colour = new Colour(0.01f, 0.02f, 0.04f, dim), Anchor = Centre });
+        var face = Make(scene, panel, "Card", new Panel { Position = new Vector2(640f, 360f), Size = size, Anchor = Centre, Colour = card ?? Card, Roundness = roundness, KeyboardMenu = true });
+        return (panel, face.Owner);
     }
 
     /// <summary>The drift-point balance on a chip: a caption and the number.</summary>

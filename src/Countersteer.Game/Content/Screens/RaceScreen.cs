@@ -241,14 +241,9 @@ public static class RaceScreen
         panel.SetActive(false);
     }
 
-    /// <summary>A backdrop that dims the race and catches stray touches, and a centred card on it.</summary>
-    internal static (SceneObject Panel, SceneObject Card) Modal(Scene scene, string name, Vector2 size)
-    {
-        var panel = scene.CreateObject(name);
-        panel.AddComponent(new Panel { FillCanvas = true, Colour = new Colour(0.01f, 0.02f, 0.04f, 0.55f), Anchor = Centre });
-        var card = Make(scene, panel, "Card", new Panel { Position = new Vector2(640f, 360f), Size = size, Anchor = Centre, Colour = Card, Roundness = 0.14f, KeyboardMenu = true });
-        return (panel, card.Owner);
-    }
+    /// <summary>A menu card over the race, which shows a little more of the race through its backdrop.</summary>
+    internal static (SceneObject Panel, SceneObject Card) Modal(Scene scene, string name, Vector2 size) =>
+        MenuKit.Modal(scene, name, size, dim: 0.55f, roundness: 0.14f, card: Card);
 
     internal static void MenuButton(Scene scene, SceneObject card, string name, string label, float y, Colour colour, Action click, Key[]? keys = null)
     {
