@@ -132,6 +132,7 @@ public class TriggerTests
         runner.Step(2, 0.02f);
         Assert.Single(recorder.TriggerEnters);
     }
+
     [Fact]
     public void A_trigger_made_off_is_switched_on_without_making_anything_and_one_resized_meanwhile_takes_its_new_size()
     {
