@@ -3,6 +3,9 @@ using System.Net.Http.Json;
 namespace Countersteer.Leaderboard.Tests;
 
 /// <summary>The service under many writers at once, over real loopback sockets.</summary>
+// Run apart from the game's tests: they pick a free port and start and stop their server on it, and this server,
+// taking whatever port the system offers, could take theirs in between.
+[Collection("the game's process-wide state")]
 public sealed class LoadTests
 {
     [Fact]
