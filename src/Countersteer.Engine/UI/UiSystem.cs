@@ -141,6 +141,8 @@ public sealed class UiSystem : ISceneSystem
             Focused = null;
             return;
         }
+        // Most frames have no focus and no key for it: nothing to look at.
+        if (Focused is null && !AnyPressed(input)) return;
         int count = 0, at = -1, first = -1, last = -1;
         for (var i = card + 1; i < _count; i++)
         {
@@ -199,6 +201,13 @@ public sealed class UiSystem : ISceneSystem
             if (score < bestScore) (best, bestScore) = (i, score);
         }
         return best;
+    }
+
+    private static bool AnyPressed(InputState input)
+    {
+        foreach (var key in s_navigation)
+            if (input.WasKeyPressed(key)) return true;
+        return false;
     }
 
     private int TopmostMenu()
