@@ -7,27 +7,32 @@ namespace Countersteer.Bench;
 /// <summary>
 /// The race simulator: a "stadium" race started through the game's entry, the player's car driven by the test
 /// pilot, alone or against three opponents. One operation is one second of game time, so its mean is the inverse
-/// of the speed multiple. Each iteration starts a fresh race and measures its seconds from the third to past the
-/// fortieth, all before the finish; nothing is allocated.
+/// of the speed multiple. Each iteration starts a fresh race, plays it up to <see cref="FromSecond"/> and then
+/// measures 25 seconds, all before the finish (about 58 s alone, 81 s against the opponents).
+/// In the first half of the lap the physics library still grows its contact tables as the cars first meet each
+/// part of the course, a few kilobytes a race; the second half shows what is left once they have.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(SecondsPerIteration)]
 public class RaceSimulationBenchmarks
 {
-    private const int SecondsPerIteration = 40;
+    private const int SecondsPerIteration = 25;
     private const int FramesPerSecond = (int)(1f / RaceSimulation.FrameSeconds + 0.5f);
     private RaceSimulation? _race;
 
     [Params(false, true)]
     public bool Compete { get; set; }
 
+    /// <summary>Seconds played before measuring: past the countdown and the opponents' start, or half the lap.</summary>
+    [Params(3, 30)]
+    public int FromSecond { get; set; }
+
     [IterationSetup]
     public void StartRace()
     {
         _race?.Dispose();
         _race = new RaceSimulation(new SimulationRequest(SceneNames.Stadium, Compete: Compete, Seed: 1));
-        // Past the countdown and the opponents' staggered start, and every path the race takes warmed.
-        for (var i = 0; i < 3 * FramesPerSecond; i++) _race.Frame();
+        for (var i = 0; i < FromSecond * FramesPerSecond; i++) _race.Frame();
     }
 
     [GlobalCleanup]
