@@ -79,10 +79,13 @@ internal static class PassShaders
             float jitter = texture(_Noise, uv * noiseScale).r;
             float stepLength = 0.35 + 0.25 * jitter;
             vec3 p = position.xyz + n * 0.03;
+            // Clip coordinates are linear in the point, so each step adds the ray's clip-space step.
+            vec4 clip = _View2Screen * vec4(p, 1.0);
+            vec4 clipRay = _View2Screen * vec4(ray, 0.0);
             for (int i = 0; i < STEPS; i++)
             {
                 p += ray * stepLength;
-                vec4 clip = _View2Screen * vec4(p, 1.0);
+                clip += clipRay * stepLength;
                 if (clip.w <= 0.0) break;
                 vec2 at = clip.xy / clip.w * 0.5 + 0.5;
                 if (at.x < 0.0 || at.x > 1.0 || at.y < 0.0 || at.y > 1.0) break;
