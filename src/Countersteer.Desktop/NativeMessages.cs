@@ -7,8 +7,8 @@ namespace Countersteer.Desktop;
 
 /// <summary>
 /// Sends raylib's and the ALSA sound library's own messages to the game's log instead of the console.
-/// While the sound device is being opened they go to the log file only: with no sound card they are
-/// dozens of lines that say no more than the game's one warning.
+/// While the sound device is being opened they go to the log file only, and of ALSA's only the first: with no sound
+/// card ALSA writes dozens of lines that say no more than raylib's one line and the game's warning.
 /// </summary>
 internal static unsafe class NativeMessages
 {
@@ -18,6 +18,7 @@ internal static unsafe class NativeMessages
     private static Log? _log;
     // Per thread: the sound device opens on a worker while the main thread's messages still reach the console.
     [ThreadStatic] private static bool _fileOnly;
+    [ThreadStatic] private static int _leftOut;
 
     /// <summary>Routes raylib's messages (warnings and above) and ALSA's on this thread to the log; call before the window opens.</summary>
     public static void Install(Log log)
@@ -41,10 +42,14 @@ internal static unsafe class NativeMessages
         }
     }
 
-    /// <summary>Runs an action with every native message on this thread sent to the log file only, not the console.</summary>
+    /// <summary>
+    /// Runs an action with the native messages on this thread kept out of the console, in the log file only; ALSA's
+    /// after its first are counted in one line at the end.
+    /// </summary>
     public static T FileOnly<T>(Func<T> action)
     {
         _fileOnly = true;
+        _leftOut = -1;
         try
         {
             return action();
@@ -52,6 +57,7 @@ internal static unsafe class NativeMessages
         finally
         {
             _fileOnly = false;
+            if (_leftOut > 0) _log?.Info($"{_leftOut} more ALSA messages left out");
         }
     }
 
@@ -73,10 +79,16 @@ internal static unsafe class NativeMessages
     {
         var text = Format(format, args);
         var where = $"{Marshal.PtrToStringUTF8((nint)file)}:{line}:({Marshal.PtrToStringUTF8((nint)function)})";
-        Write(LogLevel.Warning, $"ALSA lib {where} {text}");
+        WriteAlsa($"ALSA lib {where} {text}");
     }
 
-    private static void Write(LogLevel level, string message)
+    internal static void WriteAlsa(string message)
+    {
+        if (_fileOnly && ++_leftOut > 0) return;
+        Write(LogLevel.Warning, message);
+    }
+
+    internal static void Write(LogLevel level, string message)
     {
         if (_log is null) return;
         // Information stays out of the console, which shows warnings and errors.

@@ -156,8 +156,8 @@ public class HostEndToEndTests
             {
                 var line = Assert.Single(console);
                 Assert.Contains("No audio device; the game runs silent", line);
-                // The sound libraries' own account of it is kept for whoever reads the log.
-                Assert.Contains("ALSA lib", log);
+                // The sound libraries' own account of it is kept for whoever reads the log, ALSA's dozens as one and a count.
+                Assert.Single(log.Split('\n'), l => l.Contains("ALSA lib"));
                 Assert.Contains("raylib: AUDIO: Failed to initialize playback device", log);
             }
             else Assert.Empty(console);
