@@ -63,6 +63,12 @@ public sealed class InputState
     /// <summary>Where the mouse is, in canvas reference pixels, held or not.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// Whether the player last moved on a menu with the keys or the pad rather than a touch. Kept here, across scenes,
+    /// so a menu that opens afterwards, in the next scene too, shows its focus at once.
+    /// </summary>
+    public bool MenusByKeys { get; set; }
+
     /// <summary>Touch 0 is the mouse; a pinch stand-in adds touch 1. Includes touches that ended this frame.</summary>
     public int TouchCount => _touches.Count;
 

@@ -128,7 +128,8 @@ public sealed class UiSystem : ISceneSystem
 
     /// <summary>
     /// The arrow keys (and the pad's d-pad) move the focus on the topmost menu card to its nearest button that way, Tab (Shift+Tab back)
-    /// through its buttons in drawing order, wrapping round; the first press lands on the first button. A key one of
+    /// through its buttons in drawing order, wrapping round; the first press lands on the first button. Once the keys
+    /// have moved it, a card that opens gets its focus on its first button straight away, until a touch. A key one of
     /// the card's buttons is bound to stays that button's. Without a card, or with one button on it, no focus: there
     /// is nothing to choose between.
     /// </summary>
@@ -142,7 +143,7 @@ public sealed class UiSystem : ISceneSystem
             return;
         }
         // Most frames have no focus and no key for it: nothing to look at.
-        if (Focused is null && !AnyPressed(input)) return;
+        if (Focused is null && !input.MenusByKeys && !AnyPressed(input)) return;
         int count = 0, at = -1, first = -1, last = -1;
         for (var i = card + 1; i < _count; i++)
         {
@@ -157,7 +158,12 @@ public sealed class UiSystem : ISceneSystem
 
         foreach (var key in s_navigation)
             if (Pressed(input, key, card)) _stepKey = key;
-        if (_stepKey == Key.None) return;
+        if (_stepKey == Key.None)
+        {
+            if (at < 0 && input.MenusByKeys) Focused = (Button)_items[first].Element;
+            return;
+        }
+        input.MenusByKeys = true;
         var next = _stepKey switch
         {
             Key.Tab when input.IsKeyDown(Key.LeftShift) => Step(at < 0 ? last + 1 : at, -1, card, last),
@@ -278,6 +284,7 @@ public sealed class UiSystem : ISceneSystem
                 _pointerTargets[id] = target;
                 Selected = target as Button;
                 Focused = null;
+                _scene.Engine.Input.MenusByKeys = false;
                 if (target is null) return;
                 target.RaisePointerDown(e);
                 (target as Button)?.Hold(Button.PointerHolder(id));

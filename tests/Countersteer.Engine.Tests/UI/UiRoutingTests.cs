@@ -406,15 +406,45 @@ public class UiRoutingTests
             f.Mouse(100, 100, held: false);
             Assert.Null(f.Ui.Focused);
 
-            // The focused button out of play, two left to choose from: no focus until a key picks one.
+            // The focused button out of play, two left to choose from: the focus goes to the first of them.
             Tap(f, Key.Down);
             b[0].Interactable = false;
             f.Frame();
-            Assert.Null(f.Ui.Focused);
+            Assert.Same(b[1], f.Ui.Focused);
             b[0].Interactable = true;
-            Tap(f, Key.Down);
             card.Owner.SetActive(false);
             f.Frame();
+            Assert.Null(f.Ui.Focused);
+        }
+    }
+
+    [Fact]
+    public void Once_the_keys_have_chosen_a_card_that_opens_shows_its_focus_at_once_until_a_touch()
+    {
+        var (f, card, b) = Menu([], []);
+        using (f)
+        {
+            void Reopen()
+            {
+                card.Owner.SetActive(false);
+                f.Frame();
+                card.Owner.SetActive(true);
+                f.Frame();
+            }
+            Reopen();
+            Assert.Null(f.Ui.Focused);
+
+            Tap(f, Key.Down);
+            Tap(f, Key.Down);
+            Assert.Same(b[1], f.Ui.Focused);
+            Reopen();
+            Assert.Same(b[0], f.Ui.Focused);
+            // Kept by the input, so the next scene's menus show it too.
+            Assert.True(f.Input.MenusByKeys);
+
+            f.Mouse(100, 100, held: true);
+            f.Mouse(100, 100, held: false);
+            Reopen();
             Assert.Null(f.Ui.Focused);
         }
     }

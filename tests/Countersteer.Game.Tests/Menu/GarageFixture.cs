@@ -77,12 +77,13 @@ public sealed class GarageFixture : IDisposable
         Step();
     }
 
+    /// <summary>A key pressed for a frame and let go, and a frame after it, as no hand taps faster: what the release opens gets a frame of its own.</summary>
     public void Key(Key key)
     {
         Input.SetKey(key, true);
         Step();
         Input.SetKey(key, false);
-        Step();
+        Step(2);
     }
 
     /// <summary>Mouse down at a point off the interface, the given moves (one a frame), then up and out of the touch.</summary>

@@ -133,11 +133,11 @@ public sealed class MainMenuHandlerEnvironmentTests : GarageTests
     public void Starting_a_race_copies_the_paint_stores_the_car_and_loads_the_loading_scene(string how)
     {
         Reopen(store => store.SetInt("Car3", 1));
-        // Down to COMPETE and press; right to the second track and press; on to the third car and race. The pad's
-        // d-pad right also holds D, the steer key, which browses the cars.
+        // Down to COMPETE and press; the tracks open with the first ringed, so right once to the second and press; on
+        // to the third car and race. The pad's d-pad right also holds D, the steer key, which browses the cars.
         Key[] keys = how == "pad"
-            ? [Key.PadDown, Key.PadDown, Key.PadSouth, Key.PadRight, Key.PadRight, Key.PadSouth, Key.D, Key.D]
-            : [Key.Down, Key.Down, Key.Enter, Key.Right, Key.Right, Key.Enter, Key.Right, Key.Right];
+            ? [Key.PadDown, Key.PadDown, Key.PadSouth, Key.PadRight, Key.PadSouth, Key.D, Key.D]
+            : [Key.Down, Key.Down, Key.Enter, Key.Right, Key.Enter, Key.Right, Key.Right];
         if (how == "mouse")
         {
             _garage.Click("Compete");
