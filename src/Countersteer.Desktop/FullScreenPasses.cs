@@ -31,6 +31,7 @@ internal sealed unsafe class FullScreenPasses : IDisposable
     }
 
     private readonly Dictionary<string, Program> _programs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Program?> _smoothed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Program _copy;
     private readonly GpuTargets _targets;
@@ -50,9 +51,13 @@ internal sealed unsafe class FullScreenPasses : IDisposable
     public Dictionary<string, Texture2D> HostTextures { get; } = new(StringComparer.Ordinal);
     public Vector3 CameraPosition;
 
+    /// <summary>Whether a pass onto the screen smooths the picture it reads, where it has a variant that does.</summary>
+    public bool SmoothOnScreen { get; set; }
+
     public void Run(RenderTexture? source, RenderTexture? destination, EngineMaterial? material, ShaderProperties globals, int screenWidth, int screenHeight)
     {
-        var program = material?.Shader is { } shader ? ProgramOf(shader.Name) : _copy;
+        var program = destination is null && SmoothOnScreen ? SmoothedProgramOf(material?.Shader?.Name ?? "Hidden/Copy") : null;
+        program ??= material?.Shader is { } shader ? ProgramOf(shader.Name) : _copy;
         var input = source is null ? _textures.White : _targets.Get(source).Handle.Texture;
         var output = destination is null ? default : _targets.Get(destination).Handle;
         int width = destination?.Width ?? screenWidth, height = destination?.Height ?? screenHeight;
@@ -132,6 +137,15 @@ internal sealed unsafe class FullScreenPasses : IDisposable
         return program;
     }
 
+    private Program? SmoothedProgramOf(string name)
+    {
+        if (_smoothed.TryGetValue(name, out var program)) return program;
+        // A pass without the variant is drawn plain; held as null, so it is looked up once.
+        program = PassShaders.SmoothedFragment(name) is { } fragment ? Compile(name + " smoothed", fragment) : null;
+        _smoothed[name] = program;
+        return program;
+    }
+
     private Program? Compile(string name, string fragment)
     {
         var shader = Raylib.LoadShaderFromMemory(PassShaders.Vertex, fragment);
@@ -142,9 +156,10 @@ internal sealed unsafe class FullScreenPasses : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in _programs.Values)
-            if (program != _copy) Raylib.UnloadShader(program.Shader);
+        foreach (var program in _programs.Values.Concat(_smoothed.Values))
+            if (program is not null && program != _copy) Raylib.UnloadShader(program.Shader);
         _programs.Clear();
+        _smoothed.Clear();
         Raylib.UnloadShader(_copy.Shader);
     }
 }

@@ -124,51 +124,70 @@ internal static class PassShaders
         }
         """;
 
-    public const string Combine = """
+    private const string CombineHead = """
         #version 330
         in vec2 uv;
         uniform sampler2D texture0;
         uniform sampler2D _SSR;
         out vec4 finalColor;
+        """;
+
+    private const string CombineMain = """
         void main()
         {
             vec4 reflection = texture(_SSR, uv);
-            finalColor = vec4(texture(texture0, uv).rgb * (1.0 - reflection.a) + reflection.rgb, 1.0);
+            finalColor = vec4(picture(uv) * (1.0 - reflection.a) + reflection.rgb, 1.0);
         }
         """;
 
-    /// <summary>Edge smoothing: where the luminance of the neighbours changes sharply, blend along the edge.</summary>
+    public const string Combine = CombineHead + """
+        vec3 picture(vec2 at) { return texture(texture0, at).rgb; }
+        """ + CombineMain;
+
+    /// <summary>
+    /// Edge smoothing of a picture at a point: where the luminance of the neighbours changes sharply, blend along the
+    /// edge. The centre and its diagonal neighbours are whole texels: fetched, not filtered, which halves the cost.
+    /// </summary>
+    private const string SmoothFunction = """
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 smoothed(sampler2D picture, vec2 uv)
+        {
+            vec2 size = vec2(textureSize(picture, 0));
+            vec2 texel = 1.0 / size;
+            ivec2 at = ivec2(uv * size);
+            ivec2 last = ivec2(size) - 1;
+            vec3 m = texelFetch(picture, at, 0).rgb;
+            vec3 nw = texelFetch(picture, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 ne = texelFetch(picture, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb;
+            vec3 sw = texelFetch(picture, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 se = texelFetch(picture, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (hi - lo < max(0.06, hi * 0.15)) return m;
+            vec2 edge = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            edge = clamp(edge / (min(abs(edge.x), abs(edge.y)) + reduce), -8.0, 8.0) * texel;
+            vec3 a = 0.5 * (texture(picture, uv - edge / 6.0).rgb + texture(picture, uv + edge / 6.0).rgb);
+            vec3 b = 0.5 * a + 0.25 * (texture(picture, uv - edge * 0.5).rgb + texture(picture, uv + edge * 0.5).rgb);
+            float lb = luma(b);
+            return lb < lo || lb > hi ? a : b;
+        }
+        """;
+
     public const string EdgeSmooth = """
         #version 330
         in vec2 uv;
         uniform sampler2D texture0;
         out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        void main()
-        {
-            vec2 size = vec2(textureSize(texture0, 0));
-            vec2 texel = 1.0 / size;
-            // The centre and its diagonal neighbours are whole texels: fetched, not filtered, which halves the pass.
-            ivec2 at = ivec2(uv * size);
-            ivec2 last = ivec2(size) - 1;
-            vec3 m = texelFetch(texture0, at, 0).rgb;
-            vec3 nw = texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb;
-            vec3 ne = texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb;
-            vec3 sw = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb;
-            vec3 se = texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb;
-            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
-            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
-            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (hi - lo < max(0.06, hi * 0.15)) { finalColor = vec4(m, 1.0); return; }
-            vec2 edge = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
-            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
-            edge = clamp(edge / (min(abs(edge.x), abs(edge.y)) + reduce), -8.0, 8.0) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - edge / 6.0).rgb + texture(texture0, uv + edge / 6.0).rgb);
-            vec3 b = 0.5 * a + 0.25 * (texture(texture0, uv - edge * 0.5).rgb + texture(texture0, uv + edge * 0.5).rgb);
-            float lb = luma(b);
-            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
-        }
+        """ + SmoothFunction + """
+        void main() { finalColor = vec4(smoothed(texture0, uv), 1.0); }
         """;
+
+    /// <summary>The combine with its picture smoothed on the way, for when it draws straight onto the screen.</summary>
+    private const string CombineSmoothed = CombineHead + SmoothFunction + """
+        vec3 picture(vec2 at) { return smoothed(texture0, at); }
+        """ + CombineMain;
 
     /// <summary>
     /// Soft sun shadow: the map is read through a comparing sampler with linear filtering, so each of the two reads
@@ -300,6 +319,17 @@ internal static class PassShaders
             glow = vec4(emission.rgb, flags.y);
         }
         """;
+
+    /// <summary>
+    /// The variant of a pass that smooths the picture it reads, for a pass that draws the finished picture onto the
+    /// screen: then no separate smoothing pass is needed. Null for a pass that has none (it draws unsmoothed).
+    /// </summary>
+    public static string? SmoothedFragment(string name) => name switch
+    {
+        "SSR/Combine" => CombineSmoothed,
+        "Hidden/Copy" => EdgeSmooth,
+        _ => null,
+    };
 
     /// <summary>The fragment program of a shader name; null for a name with none (drawn as a copy).</summary>
     public static string? Fragment(string name) => name switch

@@ -146,6 +146,11 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             return;
         }
 
+        // A picture that reaches the screen through a pass anyway (image effects, or the deferred path's copy) is
+        // smoothed by that pass: one full-screen pass fewer than smoothing it on its own.
+        var camera = scene.ActiveCamera;
+        _passes.SmoothOnScreen = _quality.AntiAliasing && _quality.ResolutionScale >= 1f
+            && (camera.ActualRenderingPath == RenderingPath.DeferredShading || Graphics.HasImageEffects(camera));
         var view = ViewTarget(width, height);
         graphics.Render(scene, width, height, view);
         if (view is not null) _passes.Run(view, null, _quality.AntiAliasing ? _edgeSmooth : null, Graphics.Globals, width, height);
@@ -170,11 +175,11 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         }
     }
 
-    /// <summary>The picture's own target when it is drawn smaller than the window or smoothed on the way; else none.</summary>
+    /// <summary>The picture's own target when it is drawn smaller than the window or smoothed by a pass of its own; else none.</summary>
     private RenderTexture? ViewTarget(int width, int height)
     {
         var scale = Math.Clamp(_quality.ResolutionScale, 0.25f, 1f);
-        if (scale >= 1f && !_quality.AntiAliasing)
+        if (scale >= 1f && (!_quality.AntiAliasing || _passes.SmoothOnScreen))
         {
             _view = null;
             return null;

@@ -42,6 +42,15 @@ public sealed class Graphics
         if (scene.ActiveCamera is { } main) RenderCamera(main, screen?.Width ?? width, screen?.Height ?? height, screen);
     }
 
+    /// <summary>Whether a camera's picture goes through image effects of running components: their last pass draws the result.</summary>
+    public static bool HasImageEffects(Camera camera)
+    {
+        var components = camera.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].Hooks.RenderImage && components[i].IsRunning) return true;
+        return false;
+    }
+
     /// <summary>One camera: its scene, its post-render hooks, then its image effects in component order.</summary>
     public void RenderCamera(Camera camera, int width, int height) => RenderCamera(camera, width, height, camera.TargetTexture);
 
