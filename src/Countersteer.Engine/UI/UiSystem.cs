@@ -29,6 +29,7 @@ public sealed class UiSystem : ISceneSystem
     private readonly UiElement?[] _pointerTargets = new UiElement?[Button.MaxPointers];
     private readonly List<(Button Button, Key Key)> _keyHolds = new();
     private Key _stepKey;
+    private readonly Dictionary<UiElement, Button> _remembered = new(ReferenceEqualityComparer.Instance);
     private Item[] _items = new Item[64];
     private int _count;
     private Vector2 _canvas;
@@ -127,11 +128,11 @@ public sealed class UiSystem : ISceneSystem
     }
 
     /// <summary>
-    /// The arrow keys (and the pad's d-pad) move the focus on the topmost menu card to its nearest button that way, Tab (Shift+Tab back)
-    /// through its buttons in drawing order, wrapping round; the first press lands on the first button. Once the keys
-    /// have moved it, a card that opens gets its focus on its first button straight away, until a touch. A key one of
-    /// the card's buttons is bound to stays that button's. Without a card, or with one button on it, no focus: there
-    /// is nothing to choose between.
+    /// The arrow keys (and the pad's d-pad) move the focus on the topmost menu card to its nearest button that way,
+    /// Tab (Shift+Tab back) through its buttons in drawing order, wrapping round; the first press lands on the first
+    /// button. Once the keys have moved it, a card that opens gets its focus straight away, until a touch: on the
+    /// button it had when it was last shown, else on its first. A key one of the card's buttons is bound to stays
+    /// that button's. Without a card, or with one button on it, no focus: there is nothing to choose between.
     /// </summary>
     private void MoveFocus(InputState input)
     {
@@ -160,7 +161,9 @@ public sealed class UiSystem : ISceneSystem
             if (Pressed(input, key, card)) _stepKey = key;
         if (_stepKey == Key.None)
         {
-            if (at < 0 && input.MenusByKeys) Focused = (Button)_items[first].Element;
+            if (at >= 0 || !input.MenusByKeys) return;
+            Focused = Remembered(card) ?? (Button)_items[first].Element;
+            _remembered[_items[card].Element] = Focused;
             return;
         }
         input.MenusByKeys = true;
@@ -175,6 +178,16 @@ public sealed class UiSystem : ISceneSystem
             _ => Nearest(at, new Vector2(1, 0), card),
         };
         Focused = (Button)_items[next].Element;
+        _remembered[_items[card].Element] = Focused;
+    }
+
+    /// <summary>The button last focused on a card, if it is still one of the card's: a card that comes back gets it again.</summary>
+    private Button? Remembered(int card)
+    {
+        if (!_remembered.TryGetValue(_items[card].Element, out var button)) return null;
+        for (var i = card + 1; i < _count; i++)
+            if (IsMenuButton(i, card, out var b) && b == button) return b;
+        return null;
     }
 
     /// <summary>The card's next button in drawing order from an item, wrapping round.</summary>
@@ -190,6 +203,8 @@ public sealed class UiSystem : ISceneSystem
         return from;
     }
 
+    private const float OutsideTheWay = 1e6f;
+
     /// <summary>The card's button nearest ahead of an item in a direction; the item itself if there is none.</summary>
     private int Nearest(int from, Vector2 direction, int card)
     {
@@ -202,8 +217,11 @@ public sealed class UiSystem : ISceneSystem
             var d = _items[i].Centre - origin;
             var ahead = Vector2.Dot(d, direction);
             if (ahead < 1f) continue;
-            // Sideways counts for half: the next row's nearest button beats one straight on two rows away.
-            var score = ahead + 0.5f * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            var side = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Sideways counts for half: the next row's nearest button beats one straight on two rows away. A button
+            // within 45° of the way beats any outside it, so along a row the row's next button beats a nearer one
+            // on the row above.
+            var score = ahead + 0.5f * side + (side > ahead ? OutsideTheWay : 0f);
             if (score < bestScore) (best, bestScore) = (i, score);
         }
         return best;

@@ -359,6 +359,22 @@ public class UiRoutingTests
     }
 
     [Fact]
+    public void Along_a_row_the_focus_goes_to_the_rows_next_button_before_a_nearer_one_on_the_row_above()
+    {
+        //          b1
+        //   b2  b3      b4
+        using var f = MenuAt((new(836, 251), []), (new(700, 303), []), (new(792, 303), []), (new(886, 303), [])).Fixture;
+        var seen = new List<string?>();
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Right, Key.Left, Key.Left, Key.Up })
+        {
+            Tap(f, key);
+            seen.Add(f.Ui.Focused?.Owner.Name);
+        }
+        // Nothing lies within 45° above b2, so Up takes the nearest button above at all.
+        Assert.Equal(["b1", "b3", "b4", "b3", "b2", "b1"], seen);
+    }
+
+    [Fact]
     public void A_key_bound_on_the_card_stays_its_buttons_and_Enter_goes_to_the_focus_once_there_is_one()
     {
         var (f, _, b) = Menu([Key.Enter], [Key.Right], []);
@@ -419,9 +435,9 @@ public class UiRoutingTests
     }
 
     [Fact]
-    public void Once_the_keys_have_chosen_a_card_that_opens_shows_its_focus_at_once_until_a_touch()
+    public void Once_the_keys_have_chosen_a_card_that_opens_shows_its_focus_at_once_where_it_was_until_a_touch()
     {
-        var (f, card, b) = Menu([], []);
+        var (f, card, b) = Menu([], [], []);
         using (f)
         {
             void Reopen()
@@ -437,8 +453,13 @@ public class UiRoutingTests
             Tap(f, Key.Down);
             Tap(f, Key.Down);
             Assert.Same(b[1], f.Ui.Focused);
+            // Back with the button it had, as a garage panel is after its settings card closes.
+            Reopen();
+            Assert.Same(b[1], f.Ui.Focused);
+            b[1].Interactable = false;
             Reopen();
             Assert.Same(b[0], f.Ui.Focused);
+            b[1].Interactable = true;
             // Kept by the input, so the next scene's menus show it too.
             Assert.True(f.Input.MenusByKeys);
 
