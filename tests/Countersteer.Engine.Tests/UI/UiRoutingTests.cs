@@ -95,8 +95,8 @@ public class UiRoutingTests
         f.Mouse(650, 500, held: true);
         f.Mouse(650, 500, held: true);        // stationary: no drag event
         f.Mouse(1180, 620, held: true);       // over the gas button, still the wheel's drag
-        f.Mouse(1180, 620, held: false);
-        Assert.Equal(new[] { "wheel.down 640,500", "wheel.drag 650,500 d10", "wheel.drag 1180,620 d530", "wheel.up 1180,620" }, f.Journal);
+        f.Mouse(1190, 620, held: false);      // moved as it lifted: that move is a drag too
+        Assert.Equal(new[] { "wheel.down 640,500", "wheel.drag 650,500 d10", "wheel.drag 1180,620 d530", "wheel.drag 1190,620 d10", "wheel.up 1190,620" }, f.Journal);
         Assert.False(f.Gas.IsPressed);
     }
 
@@ -195,6 +195,26 @@ public class UiRoutingTests
         f.KeyFrame(Key.W, true);
         f.KeyFrame(Key.W, false);
         Assert.Equal(new[] { "gas.pressed", "gas.released", "gas.clicked" }, f.Journal);
+    }
+
+    [Fact]
+    public void With_a_modal_over_a_modal_keys_reach_only_the_buttons_over_the_top_one()
+    {
+        var pause = new Panel { FillCanvas = true, Modal = true };
+        var settings = new Panel { FillCanvas = true, Modal = true };
+        using var f = new Fixture(scene =>
+        {
+            scene.CreateObject("pause").AddComponent(pause);
+            scene.CreateObject("settings").AddComponent(settings);
+        });
+        f.AddButton(f.Runner.Scene, "resume", new Vector2(640, 300), Key.W).Transform.SetParent(pause.Transform);
+        f.AddButton(f.Runner.Scene, "back", new Vector2(640, 400), Key.S).Transform.SetParent(settings.Transform);
+        foreach (var key in new[] { Key.W, Key.S })
+        {
+            f.KeyFrame(key, true);
+            f.KeyFrame(key, false);
+        }
+        Assert.Equal(new[] { "back.pressed", "back.released", "back.clicked" }, f.Journal);
     }
 
     [Fact]
