@@ -62,7 +62,7 @@ public static class CarBuilder
         for (var i = 0; i < 4; i++) colliders[i] = Wheel(scene, wheelsContainer, names[i], contacts[i], definition);
 
         var models = scene.CreateObject("WheelModels", driven.Transform);
-        var wheelMesh = CarMeshes.Wheel(s.WheelSize);
+        var wheelMesh = CarModels.Of(definition).Wheel;
         var wheelMaterial = new Material($"{definition.Id} wheels", Colour.White) { UseVertexColours = true };
         var wheelModels = new Transform[4];
         for (var i = 0; i < 4; i++)
@@ -116,7 +116,7 @@ public static class CarBuilder
         BuildBody(scene, root, definition, paint, neon);
 
         var models = scene.CreateObject("WheelModels", root.Transform);
-        var wheelMesh = CarMeshes.Wheel(s.WheelSize);
+        var wheelMesh = CarModels.Of(definition).Wheel;
         var wheelMaterial = new Material($"{definition.Id} wheels", Colour.White) { UseVertexColours = true };
         var halfBase = CarMeshes.HalfWheelbase(s);
         var halfTrack = CarMeshes.HalfTrack(s);
@@ -150,7 +150,7 @@ public static class CarBuilder
 
     private static SceneObject BuildBody(Scene scene, SceneObject root, CarDefinition definition, Material paint, Material neon)
     {
-        var meshes = CarMeshes.Body(definition.Shape);
+        var meshes = CarModels.Of(definition);
         var body = scene.CreateObject("Body", root.Transform);
         var model = scene.CreateObject("Model", body.Transform);
         var paintObject = scene.CreateObject("Paint", model.Transform);
@@ -159,7 +159,7 @@ public static class CarBuilder
         var details = scene.CreateObject("Details", model.Transform);
         details.AddComponent(new MeshRenderer
         {
-            Mesh = Mesh.Combine("car details and glass", meshes.Details, meshes.Glass),
+            Mesh = meshes.DetailsAndGlass,
             Material = new Material($"{definition.Id} details", Colour.White) { UseVertexColours = true },
         });
         var neonObject = scene.CreateObject("Neon", model.Transform);

@@ -114,6 +114,24 @@ public sealed class CarLayoutTests : IDisposable
         Assert.Equal(definition.Mass, built.RigidBody.Mass);
     }
 
+    [Fact]
+    public void A_race_car_and_the_garage_show_car_of_one_model_share_its_meshes_and_keep_their_own_paint()
+    {
+        var definition = CarCatalog.Cars[4];
+        static List<MeshRenderer> Renderers(SceneObject root)
+        {
+            var found = new List<MeshRenderer>();
+            root.GetComponentsInChildren(found);
+            return found;
+        }
+        List<MeshRenderer> a = null!, b = null!;
+        runner.Load("race", scene => a = Renderers(CarBuilder.Build(scene, definition, Vector3.Zero).Root));
+        runner.Load("garage", scene => b = Renderers(CarBuilder.BuildShowroom(scene, definition, scene.CreateObject("stand").Transform).Root));
+
+        Assert.Equal(a.Select(r => r.Mesh), b.Select(r => r.Mesh), ReferenceEqualityComparer.Instance);
+        Assert.NotSame(a[0].Material, b[0].Material);
+    }
+
     [Theory]
     [MemberData(nameof(AllCars))]
     public void Body_meshes_face_outwards_and_fit_the_shape(int index)
