@@ -207,7 +207,7 @@ public sealed class FirstDemoTests(ITestOutputHelper output)
         var seen = new List<Seen>();
         var face = f.Guides.Card.GetComponent<Panel>()!;
         SceneObject? showing = null;
-        (int Frame, float Time, string Trigger, string Text, string Keys, float Scale) shown = default;
+        (int Frame, float Time, string Trigger, string Text, string Keys, float Scale) shown = (0, 0f, "", "", "", 0f);
         var cardY = 0f;
         for (var i = 0; i < maxFrames && seen.Count < guides; i++)
         {

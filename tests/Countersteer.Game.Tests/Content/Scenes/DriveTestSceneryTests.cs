@@ -53,7 +53,7 @@ public sealed class DriveTestSceneryTests : IDisposable
     public void The_turntable_stands_beyond_the_barriers_with_its_car_showing_over_them()
     {
         var plinth = Find("Plinth");
-        var bounds = plinth.GetComponent<MeshRenderer>()!.Mesh.Bounds;
+        var bounds = plinth.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
         var centre = plinth.Transform.Position;
         // The barriers' outer faces: 0.6 m thick, centred on the lot's edge.
         var outside = DriveTestScene.LotSize * 0.5f + 0.3f;
