@@ -7,7 +7,8 @@ public sealed record CarModel(Mesh Paint, Mesh DetailsAndGlass, Mesh Neon, Mesh 
 
 /// <summary>
 /// The catalogue cars' models, made once a process and shared by every scene: they follow from the cars' shapes
-/// alone, and the garage and every race build all twenty cars. The first to ask makes all twenty side by side.
+/// alone, and the garage and every race build all twenty cars. Made side by side on the thread pool, they gave a
+/// launch into a race nothing measurable: at start the pool is busy with the textures.
 /// </summary>
 public static class CarModels
 {
@@ -31,7 +32,7 @@ public static class CarModels
     {
         var cars = CarCatalog.Cars;
         var models = new CarModel[cars.Count];
-        Parallel.For(0, cars.Count, k => models[k] = Make(cars[k].Shape));
+        for (var k = 0; k < cars.Count; k++) models[k] = Make(cars[k].Shape);
         return models;
     }
 }
