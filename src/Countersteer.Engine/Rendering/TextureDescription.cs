@@ -24,6 +24,11 @@ public enum TexturePattern
     EdgeFade,
     /// <summary>Independent random channels per pixel, no smoothing (dither and jitter).</summary>
     WhiteNoise,
+    /// <summary>
+    /// A facade: Frequency rows and columns of window panes on a wall of the first colour, about half of them lit in
+    /// the second colour, each a little warmer or cooler than the next, the rest dark glass.
+    /// </summary>
+    Windows,
 }
 
 /// <summary>What a generated texture looks like; the same description always gives the same pixels.</summary>

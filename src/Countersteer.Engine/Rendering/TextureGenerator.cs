@@ -102,6 +102,20 @@ public static class TextureGenerator
                 var fade = Maths.SmoothStep(0f, 1f, MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v)) / width);
                 return Colour.Lerp(d.Second, d.First, fade);
             }
+            case TexturePattern.Windows:
+            {
+                var f = Math.Max(1, (int)MathF.Round(d.Frequency));
+                float cu = u * f, cv = v * f;
+                int column = (int)MathF.Floor(cu), row = (int)MathF.Floor(cv);
+                float inU = cu - column, inV = cv - row;
+                if (inU is < 0.2f or > 0.8f || inV is < 0.2f or > 0.75f) return d.First;
+                var room = Hash(column, row, d.Seed);
+                if (room < 0.5f) return Colour.Lerp(d.First, new Colour(0.14f, 0.17f, 0.24f), 0.5f + room);
+                // Lit rooms differ in warmth; the light is brightest at the pane's top, under the ceiling.
+                var lit = Colour.Lerp(d.Second, new Colour(0.95f, 0.92f, 0.80f), (room - 0.5f) * 1.2f);
+                var dimmer = new Colour(lit.R * 0.7f, lit.G * 0.7f, lit.B * 0.7f);
+                return Colour.Lerp(lit, dimmer, (inV - 0.2f) / 0.55f);
+            }
             case TexturePattern.WhiteNoise:
                 return new Colour(Hash(x, y, d.Seed), Hash(x, y, d.Seed + 1), Hash(x, y, d.Seed + 2), Hash(x, y, d.Seed + 3));
             default:

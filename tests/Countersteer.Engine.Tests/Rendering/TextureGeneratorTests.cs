@@ -91,6 +91,26 @@ public class TextureGeneratorTests
     }
 
     [Fact]
+    public void A_facade_has_wall_between_its_panes_and_both_lit_and_dark_panes()
+    {
+        var wall = new Colour(0.05f, 0.05f, 0.05f);
+        var light = new Colour(0.9f, 0.7f, 0.4f);
+        var d = new TextureDescription(TexturePattern.Windows, wall, light, Size: 80, Frequency: 8, Seed: 3);
+        var pixels = TextureGenerator.Generate(d);
+        // Cells of 10 px: wall along each cell's edges, a pane in its middle.
+        var wallPixel = Rgba8.From(wall);
+        for (var i = 0; i < 80; i++)
+        {
+            Assert.Equal(wallPixel, pixels[i]);          // the top row
+            Assert.Equal(wallPixel, pixels[i * 80]);     // the left column
+        }
+        var panes = Enumerable.Range(0, 64).Select(cell => pixels[(cell / 8 * 10 + 3) * 80 + cell % 8 * 10 + 5]).ToList();
+        var lit = panes.Count(p => p.R > 150);
+        Assert.InRange(lit, 16, 48);
+        Assert.All(panes.Where(p => p.R <= 150), p => Assert.True(p.B > p.R, "dark panes are bluish glass"));
+    }
+
+    [Fact]
     public void Registering_a_name_replaces_its_description_and_bumps_the_version()
     {
         var before = TextureLibrary.Version;

@@ -67,8 +67,8 @@ internal static class CourseTextures
         Add(SnowBank, new TextureDescription(TexturePattern.Noise, new Colour(0.80f, 0.85f, 0.93f), new Colour(1f, 1f, 1f), Frequency: 16, Seed: 47));
         Add(TunnelTiles, new TextureDescription(TexturePattern.Checker, new Colour(0.62f, 0.60f, 0.55f), new Colour(0.74f, 0.72f, 0.66f), Size: 64, Frequency: 16));
         Add(TunnelBarrier, new TextureDescription(TexturePattern.Stripes, new Colour(0.96f, 0.56f, 0.06f), new Colour(0.16f, 0.16f, 0.17f), Size: 64, Frequency: 4));
-        // Dark facades with lit windows: drawn unlit, so the checker's light squares glow at night.
-        Add(Windows, new TextureDescription(TexturePattern.Checker, new Colour(0.05f, 0.055f, 0.08f), new Colour(0.66f, 0.54f, 0.34f), Size: 64, Frequency: 8));
+        // Dark facades with lit windows: drawn unlit, so the lit panes glow at night.
+        Add(Windows, new TextureDescription(TexturePattern.Windows, new Colour(0.05f, 0.055f, 0.08f), new Colour(0.66f, 0.54f, 0.34f), Size: 128, Frequency: 8, Seed: 50));
         Add(Pavement, new TextureDescription(TexturePattern.Checker, new Colour(0.40f, 0.40f, 0.42f), new Colour(0.47f, 0.47f, 0.49f), Size: 64, Frequency: 8));
         Add(StreetBarrier, new TextureDescription(TexturePattern.Stripes, new Colour(0.88f, 0.88f, 0.86f), new Colour(0.80f, 0.10f, 0.10f), Size: 64, Frequency: 2));
         Add(KerbStone, new TextureDescription(TexturePattern.Stripes, new Colour(0.62f, 0.62f, 0.60f), new Colour(0.74f, 0.74f, 0.72f), Size: 64, Frequency: 6));
