@@ -15,6 +15,9 @@ public class Button : UiElement
 
     public bool Interactable = true;
 
+    /// <summary>On a menu card, where the keys' focus lands first: the card's main choice. Else its first button.</summary>
+    public bool FocusFirst;
+
     /// <summary>Keyboard keys that press this button while it is on screen, and release it when they go up.</summary>
     public Key[] Keys = Array.Empty<Key>();
 

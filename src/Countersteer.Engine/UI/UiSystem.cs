@@ -129,9 +129,10 @@ public sealed class UiSystem : ISceneSystem
 
     /// <summary>
     /// The arrow keys (and the pad's d-pad) move the focus on the topmost menu card to its nearest button that way,
-    /// Tab (Shift+Tab back) through its buttons in drawing order, wrapping round; the first press lands on the first
-    /// button. Once the keys have moved it, a card that opens gets its focus straight away, until a touch: on the
-    /// button it had when it was last shown, else on its first. A key one of the card's buttons is bound to stays
+    /// Tab (Shift+Tab back) through its buttons in drawing order, wrapping round; an arrow's first press lands on the
+    /// card's main choice (<see cref="Button.FocusFirst"/>), or its first button. Once the keys have moved it, a card
+    /// that opens gets its focus straight away, until a touch: on the button it had when it was last shown, else
+    /// where an arrow's first press would land. A key one of the card's buttons is bound to stays
     /// that button's. Without a card, or with one button on it, no focus: there is nothing to choose between.
     /// </summary>
     private void MoveFocus(InputState input)
@@ -145,15 +146,17 @@ public sealed class UiSystem : ISceneSystem
         }
         // Most frames have no focus and no key for it: nothing to look at.
         if (Focused is null && !input.MenusByKeys && !AnyPressed(input)) return;
-        int count = 0, at = -1, first = -1, last = -1;
+        int count = 0, at = -1, first = -1, last = -1, landing = -1;
         for (var i = card + 1; i < _count; i++)
         {
             if (!IsMenuButton(i, card, out var b)) continue;
             if (b == Focused) at = i;
             if (first < 0) first = i;
+            if (landing < 0 && b.FocusFirst) landing = i;
             last = i;
             count++;
         }
+        if (landing < 0) landing = first;
         if (at < 0 || count < 2) Focused = null;
         if (count < 2) return;
 
@@ -162,7 +165,7 @@ public sealed class UiSystem : ISceneSystem
         if (_stepKey == Key.None)
         {
             if (at >= 0 || !input.MenusByKeys) return;
-            Focused = Remembered(card) ?? (Button)_items[first].Element;
+            Focused = Remembered(card) ?? (Button)_items[landing].Element;
             _remembered[_items[card].Element] = Focused;
             return;
         }
@@ -171,7 +174,7 @@ public sealed class UiSystem : ISceneSystem
         {
             Key.Tab when input.IsKeyDown(Key.LeftShift) => Step(at < 0 ? last + 1 : at, -1, card, last),
             Key.Tab => Step(at < 0 ? first - 1 : at, 1, card, last),
-            _ when at < 0 => first,
+            _ when at < 0 => landing,
             Key.Up or Key.PadUp => Nearest(at, new Vector2(0, -1), card),
             Key.Down or Key.PadDown => Nearest(at, new Vector2(0, 1), card),
             Key.Left or Key.PadLeft => Nearest(at, new Vector2(-1, 0), card),

@@ -395,6 +395,22 @@ public class UiRoutingTests
     }
 
     [Fact]
+    public void An_arrows_first_press_lands_on_the_cards_main_choice_and_Tab_still_goes_in_order()
+    {
+        var (f, _, b) = Menu([], [], []);
+        using (f)
+        {
+            b[1].FocusFirst = true;
+            Tap(f, Key.Up);
+            Assert.Same(b[1], f.Ui.Focused);
+            f.Mouse(100, 100, held: true);
+            f.Mouse(100, 100, held: false);
+            Tap(f, Key.Tab);
+            Assert.Same(b[0], f.Ui.Focused);
+        }
+    }
+
+    [Fact]
     public void A_key_bound_on_the_card_stays_its_buttons_and_Enter_goes_to_the_focus_once_there_is_one()
     {
         var (f, _, b) = Menu([Key.Enter], [Key.Right], []);

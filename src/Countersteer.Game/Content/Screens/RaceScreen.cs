@@ -251,10 +251,11 @@ public static class RaceScreen
         button.Clicked += click;
     }
 
-    internal static void MenuButton(Scene scene, SceneObject card, string name, string label, float x, float y, Colour colour, Action click)
+    internal static Button MenuButton(Scene scene, SceneObject card, string name, string label, float x, float y, Colour colour, Action click)
     {
         var button = Make(scene, card, name, new Button { Position = new Vector2(x, y), Size = new Vector2(220f, 62f), Colour = colour, Label = label, LabelSize = 26 });
         button.Clicked += click;
+        return button;
     }
 
     // --- Music -----------------------------------------------------------------------------------

@@ -41,7 +41,8 @@ public static class ResultsPanel
         });
 
         MenuButton(scene, card, "ResultsRestart", "RESTART", 520f, 612f, Plain, ui.Restart);
-        MenuButton(scene, card, "ResultsHome", "GARAGE", 760f, 612f, Accent, ui.MainMenu);
+        // The garage is the way on: where the keys' focus lands.
+        MenuButton(scene, card, "ResultsHome", "GARAGE", 760f, 612f, Accent, ui.MainMenu).FocusFirst = true;
         ui.FinishPanel = panel;
         panel.SetActive(false);
 
