@@ -15,6 +15,12 @@ public sealed class Log : IDisposable
     private long _fileBytes;
     // The line is put together here, not in a new string: some lines are written every frame.
     private char[] _line = new char[256];
+    // The last line written out, to fold a run of the same line into one and a count: a warning raised every frame
+    // would otherwise fill the file.
+    private char[] _last = new char[256];
+    private int _lastLength = -1;
+    private LogLevel _lastLevel;
+    private int _repeats;
 
     public bool WriteToStandardError { get; set; } = true;
 
@@ -80,11 +86,42 @@ public sealed class Log : IDisposable
         string? failure;
         lock (_gate)
         {
+            if (_lastLength >= 0 && level == _lastLevel && message.SequenceEqual(_last.AsSpan(0, _lastLength)))
+            {
+                _repeats++;
+                return;
+            }
+            failure = WriteRepeats();
+            Remember(level, message);
             var line = Compose(DateTime.Now, Label(level), message);
             if (toConsole) WriteToConsole(line);
-            failure = _file is null ? null : WriteToFile(line);
+            failure ??= _file is null ? null : WriteToFile(line);
         }
         if (failure is not null) Error(failure);
+    }
+
+    private void Remember(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (_last.Length < message.Length) _last = new char[Math.Max(message.Length, _last.Length * 2)];
+        message.CopyTo(_last);
+        _lastLength = message.Length;
+        _lastLevel = level;
+    }
+
+    /// <summary>Ends a run of one line written over and over with the count of the lines it stood for.</summary>
+    private string? WriteRepeats()
+    {
+        if (_repeats == 0) return null;
+        // On the stack, as the line itself is put together in a kept buffer: logging allocates nothing.
+        Span<char> text = stackalloc char[48];
+        const string Head = "(the line above ", Tail = " more times)";
+        Head.CopyTo(text);
+        _repeats.TryFormat(text[Head.Length..], out var digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+        Tail.CopyTo(text[(Head.Length + digits)..]);
+        var line = Compose(DateTime.Now, Label(_lastLevel), text[..(Head.Length + digits + Tail.Length)]);
+        _repeats = 0;
+        if (WriteToStandardError && _lastLevel >= ConsoleLevel) WriteToConsole(line);
+        return _file is null ? null : WriteToFile(line);
     }
 
     /// <summary>"yyyy-MM-dd HH:mm:ss.fff label message" in the reused buffer.</summary>
@@ -167,6 +204,10 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        lock (_gate) CloseFile();
+        lock (_gate)
+        {
+            WriteRepeats();
+            CloseFile();
+        }
     }
 }

@@ -43,6 +43,34 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_written_over_and_over_reaches_the_file_once_with_a_count_and_every_listener_call()
+    {
+        var heard = 0;
+        var path = Path.Combine(_dir, "game.log");
+        using (var log = new Log { WriteToStandardError = false })
+        {
+            log.Written += (_, _) => heard++;
+            log.OpenFile(path);
+            for (var i = 0; i < 250; i++) log.Warning("SSR: Camera must be in deferred rendering mode");
+            log.Info("scene \"stadium\" loaded");
+            log.Info("scene \"stadium\" loaded");
+            log.Warning("SSR: Camera must be in deferred rendering mode");
+        }
+
+        var lines = File.ReadAllLines(path).Select(l => l[24..]).ToArray();
+        Assert.Equal(
+            [
+                "[warn]  SSR: Camera must be in deferred rendering mode",
+                "[warn]  (the line above 249 more times)",
+                "[info]  scene \"stadium\" loaded",
+                "[info]  (the line above 1 more times)",
+                "[warn]  SSR: Camera must be in deferred rendering mode",
+            ],
+            lines);
+        Assert.Equal(253, heard);
+    }
+
+    [Fact]
     public void Debug_lines_reach_no_one_until_debug_is_on()
     {
         var heard = new List<string>();
