@@ -45,7 +45,8 @@ public static class CarBuilder
 
         var paint = new Material($"{definition.Id} paint", definition.Paint);
         var neon = new Material($"{definition.Id} neon", definition.Neon) { Emission = definition.Neon, Unlit = true };
-        var body = BuildBody(scene, root, definition, paint, neon);
+        var meshes = CarModels.Of(definition);
+        var body = BuildBody(scene, root, definition, meshes, paint, neon);
 
         var driven = scene.CreateObject("Driven", root.Transform);
         var wheelsContainer = scene.CreateObject("Wheels", driven.Transform);
@@ -62,7 +63,7 @@ public static class CarBuilder
         for (var i = 0; i < 4; i++) colliders[i] = Wheel(scene, wheelsContainer, names[i], contacts[i], definition);
 
         var models = scene.CreateObject("WheelModels", driven.Transform);
-        var wheelMesh = CarModels.Of(definition).Wheel;
+        var wheelMesh = meshes.Wheel;
         var wheelMaterial = new Material($"{definition.Id} wheels", Colour.White) { UseVertexColours = true };
         var wheelModels = new Transform[4];
         for (var i = 0; i < 4; i++)
@@ -113,10 +114,11 @@ public static class CarBuilder
         var root = scene.CreateObject(definition.Id, parent);
         var paint = new Material($"{definition.Id} paint", definition.Paint) { Specular = 0.6f };
         var neon = new Material($"{definition.Id} neon", definition.Neon) { Emission = definition.Neon, Unlit = true };
-        BuildBody(scene, root, definition, paint, neon);
+        var meshes = CarModels.Of(definition);
+        BuildBody(scene, root, definition, meshes, paint, neon);
 
         var models = scene.CreateObject("WheelModels", root.Transform);
-        var wheelMesh = CarModels.Of(definition).Wheel;
+        var wheelMesh = meshes.Wheel;
         var wheelMaterial = new Material($"{definition.Id} wheels", Colour.White) { UseVertexColours = true };
         var halfBase = CarMeshes.HalfWheelbase(s);
         var halfTrack = CarMeshes.HalfTrack(s);
@@ -148,9 +150,8 @@ public static class CarBuilder
         car.sidewayStifness = t.sidewayStifness;
     }
 
-    private static SceneObject BuildBody(Scene scene, SceneObject root, CarDefinition definition, Material paint, Material neon)
+    private static SceneObject BuildBody(Scene scene, SceneObject root, CarDefinition definition, CarModel meshes, Material paint, Material neon)
     {
-        var meshes = CarModels.Of(definition);
         var body = scene.CreateObject("Body", root.Transform);
         var model = scene.CreateObject("Model", body.Transform);
         var paintObject = scene.CreateObject("Paint", model.Transform);
