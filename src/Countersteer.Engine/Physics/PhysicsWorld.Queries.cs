@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     private int _rayMask;
     private int _wheelLayer;
     private JBody? _wheelBody;
-    private readonly List<IDynamicTreeProxy> _nearHits = new();
+    private readonly List<IDynamicTreeProxy> _nearHits = new(256);
     // Counts every change to the static shapes, so a body's list of ground near its wheels knows when it is stale.
     private int _staticVersion;
 

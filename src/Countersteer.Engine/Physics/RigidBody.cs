@@ -29,8 +29,11 @@ public sealed class RigidBody : Component
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
     internal int SyncedVersion = int.MinValue;
-    /// <summary>Static shapes near the wheels, for their suspension rays; see PhysicsWorld.CastWheelRay.</summary>
-    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> GroundNear = new();
+    /// <summary>
+    /// Static shapes near the wheels, for their suspension rays; see PhysicsWorld.CastWheelRay. Sized past the most
+    /// any course puts round a car's wheels (92, in the city), so a race never grows it.
+    /// </summary>
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> GroundNear = new(256);
     internal Jitter2.LinearMath.JBoundingBox GroundNearBox;
     internal int GroundNearVersion = -1;
 

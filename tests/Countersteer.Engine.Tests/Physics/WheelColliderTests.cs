@@ -184,6 +184,28 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Driving_from_open_ground_onto_a_fine_mesh_allocates_nothing()
+    {
+        using var runner = new HeadlessRunner();
+        TestCar car = null!;
+        runner.Load("s", scene =>
+        {
+            TestGround.Grid(scene, 40f, 2, name: "open");
+            // Cells of 1.5 m: about a hundred triangles round the wheels, where the open ground has a handful.
+            TestGround.Grid(scene, 40f, 27, name: "fine").Owner.Transform.Position = new Vector3(0f, 0f, 40f);
+            car = TestCar.Build(scene, new Vector3(0.3f, 0.65f, 0.2f));
+        });
+        runner.RunFor(1f);
+        car.Drive(900f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        runner.Step(150, 0.02f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(car.Position.Z > 25f, $"only reached z = {car.Position.Z}");
+        Assert.All(car.Wheels, w => Assert.Equal("fine", w.GetGroundHit(out var hit) ? hit.Collider.Owner.Name : null));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void More_tyre_steps_change_the_integration_not_the_outcome()
     {
         float Run(int steps)
