@@ -380,6 +380,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     internal void Step(float dt)
     {
         if (IsDisposed) return;
+        if (!t_narrowPhaseReady) ReadyNarrowPhase();
         _world.SubstepCount = Math.Max(1, _settings.SubstepCount);
         _world.AllowDeactivation = _settings.AllowSleeping;
 
@@ -389,6 +390,27 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         PushPoses();
         DetectTriggers();
         RaiseEvents();
+    }
+
+    [ThreadStatic] private static bool t_narrowPhaseReady;
+
+    /// <summary>
+    /// The solver's search for deep contacts keeps its buffers (about 36 KB) per thread and makes them when first
+    /// needed, which is the first hard crash of a race. One search of two boxes in one another makes them now.
+    /// </summary>
+    private static void ReadyNarrowPhase()
+    {
+        t_narrowPhaseReady = true;
+        var cube = new UnitCube();
+        NarrowPhase.Collision(cube, cube, JQuaternion.Identity, new JVector(0.1f, 0f, 0f), out _, out _, out _, out _);
+    }
+
+    private readonly struct UnitCube : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     /// <summary>Reads layers and trigger flags once per step: a change takes effect from this step on.</summary>

@@ -206,4 +206,25 @@ public class RigidBodyTests
         Assert.NotSame(first, runner.Scene.Physics);
         Assert.Equal(1, runner.Scene.Physics.SolverBodyCount);
     }
+
+    [Fact]
+    public void A_thread_has_the_deep_contact_buffers_from_its_first_step_on()
+    {
+        // The buffers are kept per thread: a fresh one shows whether the step made them.
+        long allocated = -1;
+        var thread = new Thread(() =>
+        {
+            using var runner = new HeadlessRunner();
+            runner.Load("s", scene => Crate(scene, Vector3.Zero));
+            runner.Step(1, 0.02f);
+            var cube = new Jitter2.Collision.Shapes.BoxShape(1f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Jitter2.Collision.NarrowPhase.Collision(cube, cube, Jitter2.LinearMath.JQuaternion.Identity,
+                new Jitter2.LinearMath.JVector(0.2f, 0f, 0f), out _, out _, out _, out _);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal(0, allocated);
+    }
 }
