@@ -208,12 +208,16 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
         var fog = _quality.Fog;
 
-        if (_quality.ShadowMapSize > 0 && !_shadowsDrawn)
+        // The first picture goes without shadows (the own batch comes in once it is shown): the driver builds the
+        // shadow programs at their first draw, and a window that opens 15 ms sooner matters more than one picture's
+        // shadows. The second picture, 40 ms later, has them.
+        var shadows = _quality.ShadowMapSize > 0 && _batch != null;
+        if (shadows && !_shadowsDrawn)
         {
             _shadow.Render(_quality.ShadowMapSize, lighting, eye, rotation, camera.FieldOfView, aspect, scene.Renderers, _drawCaster);
             _shadowsDrawn = true;
         }
-        var shadowSize = _quality.ShadowMapSize > 0 ? _shadow.Size : 0;
+        var shadowSize = shadows ? _shadow.Size : 0;
         (_diffuse, _glossy) = shadowSize > 0 ? (_shadowedDiffuse, _shadowedGlossy) : (_plainDiffuse, _plainGlossy);
         _diffuse.SetShadow(_shadow.Depth, _shadow.WorldToMap, shadowSize, _shadow.DepthBias);
         _glossy.SetShadow(_shadow.Depth, _shadow.WorldToMap, shadowSize, _shadow.DepthBias);
