@@ -9,8 +9,9 @@ namespace Countersteer.Bench;
 /// pilot, alone or against three opponents. One operation is one second of game time, so its mean is the inverse
 /// of the speed multiple. Each iteration starts a fresh race, plays it up to <see cref="FromSecond"/> and then
 /// measures 25 seconds, all before the finish (about 58 s alone, 81 s against the opponents).
-/// In the first half of the lap the physics library still grows its contact tables as the cars first meet each
-/// part of the course, a few kilobytes a race; the second half shows what is left once they have.
+/// The first half of the lap holds the race's one-off events (a checkpoint switches the next one on and goes), and
+/// the physics library's contact tables still grow as the cars first touch more at once; the second half is the
+/// steady race.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(SecondsPerIteration)]

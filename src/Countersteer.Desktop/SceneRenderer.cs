@@ -98,6 +98,9 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         Rlgl.SetRenderBatchActive(_batch);
     }
 
+    /// <summary>The own batch comes in once the first picture is shown.</summary>
+    private bool FirstPictureShown => _batch != null;
+
     /// <summary>Generated textures by name, shared with the UI painter.</summary>
     public TextureCache Textures => _textures;
 
@@ -208,10 +211,10 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
         var fog = _quality.Fog;
 
-        // The first picture goes without shadows (the own batch comes in once it is shown): the driver builds the
-        // shadow programs at their first draw, and a window that opens 15 ms sooner matters more than one picture's
-        // shadows. The second picture, 40 ms later, has them.
-        var shadows = _quality.ShadowMapSize > 0 && _batch != null;
+        // The first picture goes without shadows: the driver builds the shadow programs at their first draw, and a
+        // window that opens 15 ms sooner matters more than one picture's shadows. The second picture, 40 ms later,
+        // has them.
+        var shadows = _quality.ShadowMapSize > 0 && FirstPictureShown;
         if (shadows && !_shadowsDrawn)
         {
             _shadow.Render(_quality.ShadowMapSize, lighting, eye, rotation, camera.FieldOfView, aspect, scene.Renderers, _drawCaster);

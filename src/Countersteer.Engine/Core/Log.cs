@@ -81,7 +81,7 @@ public sealed class Log : IDisposable
 
     private void WriteOut(LogLevel level, ReadOnlySpan<char> message)
     {
-        var toConsole = WriteToStandardError && level >= ConsoleLevel;
+        var toConsole = ShowsOnConsole(level);
         if (!toConsole && _file is null) return;
         string? failure;
         lock (_gate)
@@ -99,6 +99,8 @@ public sealed class Log : IDisposable
         }
         if (failure is not null) Error(failure);
     }
+
+    private bool ShowsOnConsole(LogLevel level) => WriteToStandardError && level >= ConsoleLevel;
 
     private void Remember(LogLevel level, ReadOnlySpan<char> message)
     {
@@ -120,7 +122,7 @@ public sealed class Log : IDisposable
         Tail.CopyTo(text[(Head.Length + digits)..]);
         var line = Compose(DateTime.Now, Label(_lastLevel), text[..(Head.Length + digits + Tail.Length)]);
         _repeats = 0;
-        if (WriteToStandardError && _lastLevel >= ConsoleLevel) WriteToConsole(line);
+        if (ShowsOnConsole(_lastLevel)) WriteToConsole(line);
         return _file is null ? null : WriteToFile(line);
     }
 
