@@ -74,6 +74,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             var all = new int[m.Vertices.Length];
             for (var i = 0; i < all.Length; i++) all[i] = i;
             _chunks.Add(Upload(m, all, m.Indices));
+            // The first calls of the two native functions a rewrite makes allocate (80 B, once a process): made now,
+            // at load, and not at the first skid mark of a race.
+            if (m.Dynamic) Rewrite();
             return;
         }
         foreach (var (vertices, indices) in Split(m.Indices, m.Vertices.Length, MaxChunkVertices))
