@@ -65,5 +65,14 @@ public sealed class RaceEndToEndTests : IDisposable
         runner.RunFor(10f);
         Assert.True(sign.ActiveSelf);
         Assert.False(PathOccilator.IsRigtDirection);
+
+        // It goes with the race's display while the pause card is up, rather than over the card.
+        var menu = runner.Scene.FindAll<GameUIHandler>().Single();
+        menu.GamePause();
+        runner.Step(1);
+        Assert.False(sign.ActiveInHierarchy);
+        menu.ResumeGame();
+        runner.Step(1);
+        Assert.True(sign.ActiveInHierarchy);
     }
 }

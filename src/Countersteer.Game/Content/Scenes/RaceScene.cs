@@ -27,7 +27,7 @@ public static class RaceScene
         var rig = RaceSceneBuilder.Build(scene, new RaceCourse(
             course.StartPosition, heading, course.Checkpoints, course.Finish, course.BotFinish, course.Waypoints, isFakeCollider));
         scene.CreateObject("CentreLine").AddComponent(new CourseCentreLine { points = PilotLine(course.Line), lapLength = course.LapLength });
-        var sign = WrongWaySign.Build(scene);
+        var sign = WrongWaySign.Build(scene, rig.Screen.Menu.Gameplay);
         // Two guides half a lap apart, so a stranded opponent waits at most half a lap to be put back.
         foreach (var startPos in GuideStarts) Guide(scene, course, startPos, sign);
         return rig;

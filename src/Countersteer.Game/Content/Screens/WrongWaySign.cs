@@ -6,13 +6,14 @@ namespace Countersteer.Game.Content.Screens;
 
 /// <summary>
 /// The wrong-way sign: a red banner across the middle of the screen with a turning arrow, pulsing so it can't be
-/// missed. Hidden until the course guide sees the player facing back along the course.
+/// missed. Hidden until the course guide sees the player facing back along the course. Part of the race's display,
+/// so it goes with it under the pause and results cards instead of over them.
 /// </summary>
 public static class WrongWaySign
 {
-    public static SceneObject Build(Scene scene)
+    public static SceneObject Build(Scene scene, SceneObject display)
     {
-        var sign = scene.CreateObject("WrongWay");
+        var sign = scene.CreateObject("WrongWay", display.Transform);
         var banner = RaceScreen.Make(scene, sign, "Banner", new Panel
         {
             Position = new Vector2(640f, 250f),
