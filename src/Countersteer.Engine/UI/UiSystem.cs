@@ -28,6 +28,7 @@ public sealed class UiSystem : ISceneSystem
     private readonly Scene _scene;
     private readonly UiElement?[] _pointerTargets = new UiElement?[Button.MaxPointers];
     private readonly List<(Button Button, Key Key)> _keyHolds = new();
+    private readonly bool[] _tookKey = new bool[InputState.KeyCount];
     private Key _stepKey;
     private readonly Dictionary<UiElement, Button> _remembered = new(ReferenceEqualityComparer.Instance);
     private Item[] _items = new Item[64];
@@ -47,6 +48,12 @@ public sealed class UiSystem : ISceneSystem
 
     /// <summary>The button the keys moved to on the topmost menu card; null until they are used, and after a touch.</summary>
     public Button? Focused { get; private set; }
+
+    /// <summary>
+    /// Whether a button on screen took this frame's press of a key. A component that reads the same key for its own
+    /// use leaves it to the button: one Escape closes a card, not the card and what is under it too.
+    /// </summary>
+    public bool TookKey(Key key) => _tookKey[(int)key];
 
     /// <summary>Lays out against the input's canvas size.</summary>
     public void Layout() => Layout(_scene.Engine.Input.CanvasSize);
@@ -263,6 +270,7 @@ public sealed class UiSystem : ISceneSystem
 
     private void RouteKeys(InputState input)
     {
+        Array.Clear(_tookKey);
         var first = 0;
         for (var i = _count - 1; i >= 0; i--)
         {
@@ -277,12 +285,12 @@ public sealed class UiSystem : ISceneSystem
             // With a focus, Enter, Space and the pad's bottom button are the focused button's.
             if (Focused is { } focused && key is Key.Enter or Key.Space or Key.PadSouth)
             {
-                if (focused.Hold(Button.KeyHolder(key))) _keyHolds.Add((focused, key));
+                if (focused.Hold(Button.KeyHolder(key))) Take(focused, key);
                 continue;
             }
             for (var i = first; i < _count; i++)
                 if (_items[i].Element is Button b && b.IsBoundTo(key) && b.Hold(Button.KeyHolder(key)))
-                    _keyHolds.Add((b, key));
+                    Take(b, key);
         }
         for (var h = _keyHolds.Count - 1; h >= 0; h--)
         {
@@ -291,6 +299,12 @@ public sealed class UiSystem : ISceneSystem
             _keyHolds.RemoveAt(h);
             button.LetGo(Button.KeyHolder(key), click: true);
         }
+    }
+
+    private void Take(Button button, Key key)
+    {
+        _keyHolds.Add((button, key));
+        _tookKey[(int)key] = true;
     }
 
     private void RouteTouch(Touch touch)

@@ -106,7 +106,7 @@ public sealed partial class MainMenuHandler : Component
         WatchRewardedButton.SetActive(IsRewardedVideoReady());
         ShowBalance();
         if (GaragePanel.ActiveSelf) HandleTouch();
-        if (Engine.Input.WasKeyPressed(Key.Escape)) BackOnePanel();
+        if (Engine.Input.WasKeyPressed(Key.Escape) && !Scene.UI.TookKey(Key.Escape)) BackOnePanel();
     }
 
     protected override void OnFixedStep()

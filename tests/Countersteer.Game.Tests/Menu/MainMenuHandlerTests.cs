@@ -2,6 +2,7 @@ using Countersteer.Engine;
 using Countersteer.Engine.Input;
 using Countersteer.Engine.UI;
 using Countersteer.Game.Content.Cars;
+using Countersteer.Game.Content.Screens;
 using Countersteer.Game.Menu;
 
 namespace Countersteer.Game.Tests.Menu;
@@ -163,5 +164,13 @@ public sealed class MainMenuHandlerTests : GarageTests
         _garage.Key(Key.Escape);
         Assert.False(Menu.ExitPanel.ActiveSelf);
         Assert.False(_garage.Runner.Engine.QuitRequested);
+
+        // A card with a button of its own for Escape (the leaderboard's CLOSE) takes that press alone.
+        var board = LeaderboardScreen.Open(_garage.Scene);
+        _garage.Step();
+        Assert.True(board.IsOpen);
+        _garage.Key(Key.Escape);
+        Assert.False(board.IsOpen);
+        Assert.False(Menu.ExitPanel.ActiveSelf);
     }
 }
