@@ -55,11 +55,13 @@ public sealed class AdsEndToEndTests : IDisposable
         Assert.False(LoadingScript.Home);
     }
 
-    private void PressSpace()
+    private void PressSpace() => Press(Key.Space);
+
+    private void Press(Key key)
     {
-        Runner.Engine.Input.SetKey(Key.Space, true);
+        Runner.Engine.Input.SetKey(key, true);
         Runner.Step(1);
-        Runner.Engine.Input.SetKey(Key.Space, false);
+        Runner.Engine.Input.SetKey(key, false);
         Runner.Step(2);
     }
 
@@ -104,6 +106,18 @@ public sealed class AdsEndToEndTests : IDisposable
         Assert.Null(Networks.Stage.Current);
         Assert.Null(Runner.Scene.Find(AdCardScreen.RootName));
         Assert.DoesNotContain(Runner.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Escape_skips_the_video_over_the_garage_and_does_not_also_ask_to_quit()
+    {
+        Launch();
+        GoHome();
+        Assert.NotNull(Networks.Stage.Current);
+        Press(Key.Escape);
+        Assert.Null(Networks.Stage.Current);
+        Assert.Null(Runner.Scene.Find(AdCardScreen.RootName));
+        Assert.False(Runner.Scene.FindFirst<MainMenuHandler>()!.ExitPanel.ActiveSelf);
     }
 
     [Fact]

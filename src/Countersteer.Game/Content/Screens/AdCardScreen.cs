@@ -46,7 +46,7 @@ public static class AdCardScreen
             Label(scene, card, "Price", "UNLOCK FOR " + ad.Price.ToString(CultureInfo.InvariantCulture) + " POINTS", new Vector2(640f, 510f), new Vector2(700f, 34f), 30f, Gold);
 
         var label = showing.IsVideo ? (showing.Rewarded ? "SKIP (NO REWARD)" : "SKIP") : "CLOSE";
-        var button = Make(scene, card, ButtonName, new Button { Position = new Vector2(640f, 578f), Size = new Vector2(showing.IsVideo && showing.Rewarded ? 330f : 240f, 56f), Colour = showing.IsVideo ? Plain : Accent, Label = label, LabelSize = 24, Keys = [Key.Space] });
+        var button = Make(scene, card, ButtonName, new Button { Position = new Vector2(640f, 578f), Size = new Vector2(showing.IsVideo && showing.Rewarded ? 330f : 240f, 56f), Colour = showing.IsVideo ? Plain : Accent, Label = label, LabelSize = 24, Keys = [Key.Space, Key.Escape] });
         button.Clicked += showing.Close;
 
         var view = root.With(new AdCard { showing = showing, car = car, puffs = puffs });
