@@ -14,7 +14,8 @@
 # Goal: ratio at most 1.2, 0 bytes per frame.
 #
 # Launch mode (--launch): R rounds in turn of the game started in the scene and a bare window; prints the first
-# frame's time after process start for both, their ratio, and the game's longest frame after its first. The game is
+# frame's time after process start for both (the game's is its start card), their ratio, when the game's scene first
+# shows, and the game's longest frame after its first. The game is
 # the published build the README's play command runs (compiled ahead of time).
 # Goal: ratio at most 1.5, no later frame over 100 ms.
 #
@@ -93,18 +94,21 @@ fi
 if [[ $launch -eq 1 ]]; then
   dotnet publish src/Countersteer.Desktop -c Release --ucr -o "$work/play" -v quiet -nologo >/dev/null
   game="$work/play/Countersteer.dll"
-  : >"$work/game-first"; : >"$work/game-longest"; : >"$work/bare-first"
+  : >"$work/game-first"; : >"$work/game-scene"; : >"$work/game-longest"; : >"$work/bare-first"
   for ((r = 1; r <= rounds; r++)); do
     out=$(xvfb dotnet "$game" --scene "$scene" --benchmark --frames "$frames" --data-dir "$work/data" "${extra[@]}" | grep '^launch:' || true)
     b=$(xvfb dotnet "$bare" --first-frame | grep '^bare launch:' || true)
     echo "round $r: game $out"
     echo "round $r: $b"
     echo "$out" | field 'first frame' >>"$work/game-first"
+    echo "$out" | field 'first scene picture' >>"$work/game-scene"
     echo "$out" | field 'longest later frame' >>"$work/game-longest"
     echo "$b" | field 'first frame' >>"$work/bare-first"
   done
   g=$(median <"$work/game-first"); b=$(median <"$work/bare-first"); worst=$(sort -g "$work/game-longest" | tail -1)
-  echo "launch of \"$scene\": first frame median game $g ms, bare window $b ms, ratio $(awk -v g="$g" -v b="$b" 'BEGIN { printf "%.2f", g / b }'); longest frame after the first $worst ms"
+  s=$(median <"$work/game-scene")
+  echo "launch of \"$scene\": first frame median game $g ms, bare window $b ms, ratio $(awk -v g="$g" -v b="$b" 'BEGIN { printf "%.2f", g / b }');" \
+    "the scene's first picture $s ms; longest frame after the first $worst ms"
   exit 0
 fi
 

@@ -38,10 +38,11 @@ internal sealed class DesktopHost : IDisposable
     {
         _log = log;
         _options = options;
-        _renderer = new SceneRenderer(log);
-        _ui.TextureLookup = _renderer.Textures.Get;
         _audioOpening = RaylibAudioOutput.OpenInBackground(log);
         if (options.Benchmark) _stats = new FrameStats { WarmUpFrames = options.WarmUp ?? FrameStatsWarmUp };
+        ShowStartCard();
+        _renderer = new SceneRenderer(log);
+        _ui.TextureLookup = _renderer.Textures.Get;
         if (options.DrawListPath is { } drawList) _drawList = new DrawListRecorder(drawList);
     }
 
@@ -205,6 +206,19 @@ internal sealed class DesktopHost : IDisposable
             Raylib.PollInputEvents();
             _input.Latch();
         }
+    }
+
+    /// <summary>
+    /// The window's first picture, the game's name, shown as soon as the window exists: the renderer, the first scene
+    /// and its first picture's programs take as long again, and a player should not wait for them to see a window.
+    /// </summary>
+    private void ShowStartCard()
+    {
+        Raylib.BeginDrawing();
+        _ui.DrawStartCard(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Show();
+        Raylib.EndDrawing();
+        _stats?.FirstPictureShown();
     }
 
     /// <summary>Shows the window with its first frame drawn and finished, so the picture arrives with the window.</summary>

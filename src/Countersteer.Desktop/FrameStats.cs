@@ -9,6 +9,7 @@ internal sealed class FrameStats
     private readonly int[] _triangles;
     private readonly double[] _microsecondsPerDraw;
     private double _firstFrameMs = double.NaN;
+    private double _firstScenePictureMs = double.NaN;
     private TimeSpan _cpuAtWarmUp;
     private double _longestLaterMs;
     private int _longestLaterFrame;
@@ -61,8 +62,12 @@ internal sealed class FrameStats
     public void Add(double milliseconds, long allocatedBytes, int drawCalls, int triangles, double meshPassMilliseconds)
     {
         if (_count == 0)
-            _firstFrameMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        else if (milliseconds > _longestLaterMs)
+        {
+            _firstScenePictureMs = SinceProcessStart();
+            if (double.IsNaN(_firstFrameMs)) _firstFrameMs = _firstScenePictureMs;
+        }
+        // Every picture after the window's first counts, the scene's first among them when a start card came before it.
+        if ((_count > 0 || _firstFrameMs < _firstScenePictureMs) && milliseconds > _longestLaterMs)
         {
             _longestLaterMs = milliseconds;
             _longestLaterFrame = _count;
@@ -84,9 +89,22 @@ internal sealed class FrameStats
         return sorted[(sorted.Length - 1) / 2];
     }
 
-    /// <summary>The process's start to the end of its first drawn frame, and the longest frame after that one.</summary>
+    /// <summary>Marks the window's first picture, drawn before the game's frames begin.</summary>
+    public void FirstPictureShown()
+    {
+        if (double.IsNaN(_firstFrameMs)) _firstFrameMs = SinceProcessStart();
+    }
+
+    private static double SinceProcessStart() =>
+        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>
+    /// The process's start to the end of the window's first picture and of the scene's first, and the longest frame
+    /// after the window's first picture.
+    /// </summary>
     public string LaunchReport() =>
-        $"launch: first frame {_firstFrameMs:F0} ms after the process started; longest later frame {_longestLaterMs:F1} ms (frame {_longestLaterFrame})";
+        $"launch: first frame {_firstFrameMs:F0} ms after the process started; first scene picture {_firstScenePictureMs:F0} ms; " +
+        $"longest later frame {_longestLaterMs:F1} ms (frame {_longestLaterFrame})";
 
     public string Report(int drawCalls, int triangles)
     {

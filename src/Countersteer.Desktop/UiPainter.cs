@@ -295,6 +295,18 @@ internal sealed unsafe class UiPainter : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(rect, ButtonRoundness, 8, thickness, colour);
     }
 
+    /// <summary>The picture the window opens with while the game gets ready: its name on the loading screen's ground.</summary>
+    public void DrawStartCard(int screenWidth, int screenHeight)
+    {
+        EnsureFont();
+        var scale = CanvasScaling.ScaleFor(screenWidth, screenHeight);
+        var centre = new Vector2(screenWidth, screenHeight) * 0.5f;
+        Raylib.ClearBackground(new Color(8, 10, 15, 255));
+        DrawText("COUNTERSTEER", 64f * scale, TextAlign.Centre, centre, new Vector2(screenWidth, 90f * scale), Color.White);
+        var bar = new Vector2(120f, 6f) * scale;
+        Raylib.DrawRectangleV(centre + new Vector2(-bar.X * 0.5f, 56f * scale), bar, new Color(46, 158, 242, 242));
+    }
+
     /// <summary>Draws text in a box, breaking lines at spaces (and at line feeds) where it would overflow the box's width.</summary>
     private void DrawText(ReadOnlySpan<char> value, float fontSize, TextAlign align, Vector2 centre, Vector2 box, Color colour)
     {

@@ -260,7 +260,7 @@ public class HostEndToEndTests
     }
 
     [WindowFact("xwd")]
-    public void The_window_appears_with_the_title_already_drawn()
+    public void The_window_appears_with_its_start_card_drawn_and_the_title_follows()
     {
         var folder = TempFolder();
         try
@@ -285,14 +285,25 @@ public class HostEndToEndTests
             Assert.True(dumps.Count > 3, $"only {dumps.Count} dumps of the window");
             // X keeps nothing a hidden window drew, so the first dump may fall in the instant between the window
             // showing and its picture arriving; an empty window for longer than that is the fault.
-            var empty = dumps.Count(d => d.ColoursSampled() < 50);
+            var empty = dumps.Count(d => d.ColoursSampled() == 1);
             Assert.True(empty <= 1, $"{empty} of {dumps.Count} dumps show an empty window");
+            Assert.Contains(dumps, IsStartCard);
             Assert.True(dumps[^1].ColoursSampled() > 300);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    // The card's dark ground in the corner and the game's name, white, across the middle.
+    private static bool IsStartCard(Xwd dump)
+    {
+        if (dump.Pixel(4, 4) != (8, 10, 15)) return false;
+        var y = dump.Height / 2;
+        for (var x = dump.Width / 3; x < dump.Width * 2 / 3; x++)
+            if (dump.Pixel(x, y) is { R: > 240, G: > 240, B: > 240 }) return true;
+        return false;
     }
 
     // The lot runs at 25 frames a second: 40 ms between polls of the window system, were it polled once a frame.
