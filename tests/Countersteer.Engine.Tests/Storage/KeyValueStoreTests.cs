@@ -59,6 +59,22 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_string_change_alone_is_saved_and_replaces_an_integer_under_its_key()
+    {
+        var store = new KeyValueStore(_log, SavePath);
+        store.SetInt("Car1color", 3);
+        store.Flush();
+        store.SetString("Car1color", "00FF00FF");
+        store.Flush();
+        store.SetString("Car1color", "FF0000FF");
+        store.Flush();
+
+        var reloaded = new KeyValueStore(_log, SavePath);
+        Assert.Equal("FF0000FF", reloaded.GetString("Car1color"));
+        Assert.Equal(0, reloaded.GetInt("Car1color"));
+    }
+
+    [Fact]
     public void Keys_are_case_sensitive()
     {
         var store = new KeyValueStore(_log);
