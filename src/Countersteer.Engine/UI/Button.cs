@@ -59,14 +59,19 @@ public class Button : UiElement
         return true;
     }
 
-    /// <summary>Removes a holder; the last one releases, and clicks when asked. Released fires even if no longer interactable, so nothing stays held.</summary>
-    internal void LetGo(ulong holder, bool click)
+    /// <summary>
+    /// Removes a holder; the last one releases, and clicks when asked. Released fires even if no longer interactable,
+    /// so nothing stays held. Returns whether it clicked.
+    /// </summary>
+    internal bool LetGo(ulong holder, bool click)
     {
-        if ((_holders & holder) == 0) return;
+        if ((_holders & holder) == 0) return false;
         _holders &= ~holder;
-        if (_holders != 0) return;
+        if (_holders != 0) return false;
         Released?.Invoke();
-        if (click && Interactable) Clicked?.Invoke();
+        if (!click || !Interactable) return false;
+        Clicked?.Invoke();
+        return true;
     }
 
     internal bool IsHeldBy(ulong holder) => (_holders & holder) != 0;

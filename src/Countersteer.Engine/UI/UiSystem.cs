@@ -31,6 +31,9 @@ public sealed class UiSystem : ISceneSystem
     private readonly bool[] _tookKey = new bool[InputState.KeyCount];
     private Key _stepKey;
     private readonly Dictionary<UiElement, Button> _remembered = new(ReferenceEqualityComparer.Instance);
+    private UiElement? _topCard;
+    // A key was pressed, or its release clicked a button, in the frame before: a card opening now opened by a key.
+    private bool _keysActed;
     private Item[] _items = new Item[64];
     private int _count;
     private Vector2 _canvas;
@@ -139,13 +142,18 @@ public sealed class UiSystem : ISceneSystem
     /// Tab (Shift+Tab back) through its buttons in drawing order, wrapping round; an arrow's first press lands on the
     /// card's main choice (<see cref="Button.FocusFirst"/>), or its first button. Once the keys have moved it, a card
     /// that opens gets its focus straight away, until a touch: on the button it had when it was last shown, else
-    /// where an arrow's first press would land. A key one of the card's buttons is bound to stays
-    /// that button's. Without a card, or with one button on it, no focus: there is nothing to choose between.
+    /// where an arrow's first press would land. A card that a key opened (Escape's pause card) counts as chosen by
+    /// the keys. A key one of the card's buttons is bound to stays that button's. Without a card, or with
+    /// one button on it, no focus: there is nothing to choose between.
     /// </summary>
     private void MoveFocus(InputState input)
     {
         _stepKey = Key.None;
         var card = TopmostMenu();
+        var top = card < 0 ? null : _items[card].Element;
+        if (top is not null && top != _topCard && _keysActed) input.MenusByKeys = true;
+        _topCard = top;
+        _keysActed = false;
         if (card < 0)
         {
             Focused = null;
@@ -281,7 +289,9 @@ public sealed class UiSystem : ISceneSystem
         for (var k = 1; k < InputState.KeyCount; k++)
         {
             var key = (Key)k;
-            if (!input.WasKeyPressed(key) || key == _stepKey) continue;
+            if (!input.WasKeyPressed(key)) continue;
+            _keysActed = true;
+            if (key == _stepKey) continue;
             // With a focus, Enter, Space and the pad's bottom button are the focused button's.
             if (Focused is { } focused && key is Key.Enter or Key.Space or Key.PadSouth)
             {
@@ -297,7 +307,7 @@ public sealed class UiSystem : ISceneSystem
             var (button, key) = _keyHolds[h];
             if (!input.WasKeyReleased(key)) continue;
             _keyHolds.RemoveAt(h);
-            button.LetGo(Button.KeyHolder(key), click: true);
+            _keysActed |= button.LetGo(Button.KeyHolder(key), click: true);
         }
     }
 

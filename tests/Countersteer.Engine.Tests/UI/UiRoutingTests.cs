@@ -505,4 +505,33 @@ public class UiRoutingTests
             Assert.Null(f.Ui.Focused);
         }
     }
+
+    [Fact]
+    public void A_card_that_a_key_opens_shows_its_focus_at_once_and_one_the_pointer_opens_waits_for_an_arrow()
+    {
+        var (f, card, b) = Menu([], [], []);
+        using (f)
+        {
+            b[1].FocusFirst = true;
+            var pause = f.AddButton(f.Runner.Scene, "pause", new Vector2(100, 100), Key.Escape);
+            pause.Clicked += () => card.Owner.SetActive(true);
+            card.Owner.SetActive(false);
+            f.Frame();
+
+            f.Mouse(100, 100, held: true);
+            f.Mouse(100, 100, held: false);
+            f.Frame();
+            Assert.True(card.Owner.ActiveSelf);
+            Assert.Null(f.Ui.Focused);
+
+            card.Owner.SetActive(false);
+            f.Frame();
+            Tap(f, Key.Escape);
+            f.Frame();
+            Assert.Same(b[1], f.Ui.Focused);
+            // So the first arrow moves on from the main choice, as the ring on it says.
+            Tap(f, Key.Down);
+            Assert.Same(b[2], f.Ui.Focused);
+        }
+    }
 }
