@@ -17,9 +17,11 @@ public sealed partial class PhysicsWorld
 {
     private readonly Action<Arbiter> _beginCollide;
     private readonly Action<Arbiter> _endCollide;
-    private readonly Dictionary<long, int> _pairContacts = new();
+    // Made with room for more pairs than a race ever has touching at once: they would otherwise first grow at a
+    // race's first knock, in the middle of its step.
+    private readonly Dictionary<long, int> _pairContacts = new(64);
     private readonly List<long> _scratchKeys = new();
-    private readonly List<PendingCollision> _pendingCollisions = new();
+    private readonly List<PendingCollision> _pendingCollisions = new(64);
     private readonly List<(Collider Trigger, Collider Other)> _pendingTriggers = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _treeHits = new();
