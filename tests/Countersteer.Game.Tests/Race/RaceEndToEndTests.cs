@@ -18,8 +18,8 @@ public sealed class RaceEndToEndTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    // The game's own entry, a saved balance on disk, the test pilot at the wheel: the results must bank exactly
-    // what they show, into the file.
+    // The game's own entry straight into a race, a saved balance on disk, the test pilot at the wheel: the results
+    // must bank exactly what they show, onto the saved balance, into the file.
     [Fact]
     public void A_stadium_race_driven_to_the_finish_banks_the_points_it_shows_into_the_save()
     {
@@ -28,7 +28,6 @@ public sealed class RaceEndToEndTests : IDisposable
         var store = new KeyValueStore(log, path);
         store.SetInt(SavedKeys.DriftPoints, 1000);
         store.Flush();
-        MainMenuHandler.CurrentDiftPoints = 1000;
 
         using var runner = HeadlessRunner.Boot(new CountersteerGame(new GameStart(Scene: SceneNames.Stadium)), store: store, log: log);
         var manager = runner.Scene.FindAll<GameManager>().Single();
