@@ -13,6 +13,14 @@ public class GameTimeTests
         private void Hidden() => DelayedCalls += 10;
     }
 
+    private sealed class Caller : Component
+    {
+        public List<string> Calls = null!;
+        public void A() => Calls.Add(Owner.Name + ".A");
+        public void B() => Calls.Add(Owner.Name + ".B");
+        public void C() => Calls.Add(Owner.Name + ".C");
+    }
+
     private static (HeadlessRunner Runner, StepCounter Counter) Start()
     {
         var runner = new HeadlessRunner();
@@ -102,5 +110,32 @@ public class GameTimeTests
         var (runner, counter) = Start();
         using var _ = runner;
         Assert.Throws<MissingMethodException>(() => counter.CallLater("Nope", 1f));
+    }
+
+    [Fact]
+    public void Calls_due_in_one_frame_run_earliest_first_ties_as_asked_and_a_cancelled_components_never()
+    {
+        using var runner = new HeadlessRunner();
+        var calls = new List<string>();
+        Caller first = null!, second = null!, cancelled = null!;
+        runner.Load("test", scene =>
+        {
+            cancelled = scene.CreateObject("x").AddComponent<Caller>();
+            first = scene.CreateObject("p").AddComponent<Caller>();
+            second = scene.CreateObject("q").AddComponent<Caller>();
+        });
+        foreach (var c in new[] { first, second, cancelled }) c.Calls = calls;
+
+        cancelled.CallLater("A", 0.01f);
+        first.CallLater("B", 0.03f);
+        first.CallLater("A", 0.01f);
+        second.CallLater("A", 0.02f);
+        first.CallLater("C", 0.03f);
+        // Due exactly as the frame ends: it runs in that frame.
+        second.CallLater("B", 0.04f);
+        cancelled.CancelCalls();
+        runner.Step(1, 0.04f);
+
+        Assert.Equal(["p.A", "q.A", "p.B", "p.C", "q.B"], calls);
     }
 }
