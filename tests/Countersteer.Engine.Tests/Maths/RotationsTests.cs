@@ -67,6 +67,9 @@ public class RotationsTests
         Assert.Equal(Quaternion.Identity, Rotations.Lerp(a, b, 0.5f), Close);
         Assert.Equal(b, Rotations.Lerp(a, b, 3f), Close);
         Assert.Equal(a, Rotations.Lerp(a, -b, -1f), Close);
+        // Halfway, the normalised lerp meets the spherical one on every axis.
+        var (c, d) = (Rotations.Euler(10, 20, 30), Rotations.Euler(40, -30, 70));
+        Assert.Equal(Quaternion.Slerp(c, d, 0.5f), Rotations.Lerp(c, d, 0.5f), Close);
     }
 
     [Fact]
