@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly Action<Arbiter> _beginCollide;
     private readonly Action<Arbiter> _endCollide;
-    // Made with room for more pairs than a race ever has touching at once: they would otherwise first grow at a
-    // race's first knock, in the middle of its step.
+    // Room for far more pairs than four cars touch at once: they would otherwise first grow at a race's first knock,
+    // in the middle of its step.
     private readonly Dictionary<long, int> _pairContacts = new(64);
     private readonly List<long> _scratchKeys = new();
     private readonly List<PendingCollision> _pendingCollisions = new(64);
