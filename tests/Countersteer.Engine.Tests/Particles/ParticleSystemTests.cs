@@ -90,6 +90,28 @@ public class ParticleSystemTests
         Assert.True(p.Position.Y < 1f - 4f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f, 2.42f, 0f)]     // a hundredth of the speed lost each 0.02 s: 4 × 0.99^50
+    [InlineData(0f, 2f, 4f, -19.62f)]     // twice the standard gravity
+    [InlineData(0f, -0.5f, 4f, 4.905f)]   // a negative modifier rises, as smoke does
+    public void Drag_takes_its_fraction_of_the_speed_and_gravity_scales_with_its_modifier(float drag, float gravity, float speed, float rise)
+    {
+        var (runner, system) = Setup(s =>
+        {
+            s.ConeAngle = 0;
+            s.StartSpeed = 4;
+            s.Drag = drag;
+            s.GravityModifier = gravity;
+            s.Lifetime = 10;
+        });
+        using var _ = runner;
+        system.Emit(1);
+        runner.Step(50, 0.02f);
+        var p = system.Particles[0];
+        Assert.Equal(speed, p.Velocity.Z, 2);
+        Assert.Equal(rise, p.Velocity.Y, 2);
+    }
+
     [Fact]
     public void Size_and_colour_move_from_start_to_end_over_a_life()
     {
