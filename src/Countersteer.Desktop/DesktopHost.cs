@@ -30,7 +30,6 @@ internal sealed class DesktopHost : IDisposable
     private double _frameSeconds;
     private int _appliedVSync = int.MinValue;
     private bool _fullscreen;
-    private bool _shown;
     private double _displaySeconds;
     private Scene? _prepared;
 
@@ -142,7 +141,6 @@ internal sealed class DesktopHost : IDisposable
             // Counted here, so saving the last frame's picture does not show as a frame's allocation.
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (lastFrame && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
-            if (!_shown) Show();
             Raylib.EndDrawing();
             if (pictures++ == 0) _renderer.UseOwnBatch();
             if (_options.Fullscreen && frames == 1 && ranGameFrame) ToggleFullscreen();
@@ -224,7 +222,6 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Shows the window with its first frame drawn and finished, so the picture arrives with the window.</summary>
     private void Show()
     {
-        _shown = true;
         Rlgl.DrawRenderBatchActive();
         GlFinish();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

@@ -10,6 +10,7 @@ internal sealed class FrameStats
     private readonly double[] _microsecondsPerDraw;
     private double _firstFrameMs = double.NaN;
     private double _firstScenePictureMs = double.NaN;
+    private bool _startCardShown;
     private TimeSpan _cpuAtWarmUp;
     private double _longestLaterMs;
     private int _longestLaterFrame;
@@ -67,7 +68,7 @@ internal sealed class FrameStats
             if (double.IsNaN(_firstFrameMs)) _firstFrameMs = _firstScenePictureMs;
         }
         // Every picture after the window's first counts, the scene's first among them when a start card came before it.
-        if ((_count > 0 || _firstFrameMs < _firstScenePictureMs) && milliseconds > _longestLaterMs)
+        if ((_count > 0 || _startCardShown) && milliseconds > _longestLaterMs)
         {
             _longestLaterMs = milliseconds;
             _longestLaterFrame = _count;
@@ -92,7 +93,8 @@ internal sealed class FrameStats
     /// <summary>Marks the window's first picture, drawn before the game's frames begin.</summary>
     public void FirstPictureShown()
     {
-        if (double.IsNaN(_firstFrameMs)) _firstFrameMs = SinceProcessStart();
+        _startCardShown = true;
+        _firstFrameMs = SinceProcessStart();
     }
 
     private static double SinceProcessStart() =>

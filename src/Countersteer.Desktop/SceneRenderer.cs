@@ -211,9 +211,9 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
         var fog = _quality.Fog;
 
-        // The first picture goes without shadows: the driver builds the shadow programs at their first draw, and a
-        // window that opens 15 ms sooner matters more than one picture's shadows. The second picture, 40 ms later,
-        // has them.
+        // The scene's first picture goes without shadows: the driver builds the shadow programs at their first draw,
+        // and a scene that replaces the start card 15 ms sooner matters more than one picture's shadows. The second
+        // picture, 40 ms later, has them.
         var shadows = _quality.ShadowMapSize > 0 && FirstPictureShown;
         if (shadows && !_shadowsDrawn)
         {
