@@ -43,9 +43,10 @@ public sealed class CountersteerGame : IGame
         // the garage makes a choice of its own.
         if (Start.Car is not null) MainMenuHandler.currentCar = Math.Clamp(Start.Car.Value, 1, CarCatalog.Cars.Count) - 1;
         if (Start.Compete) MainMenuHandler.isBot = true;
-        // The balance in memory starts as saved, so such a race banks onto it instead of saving its own points as
-        // the whole balance.
+        // The balance and control scheme in memory start as saved, so such a race banks onto the balance instead of
+        // saving its own points as the whole of it, and steers the way the player chose.
         MainMenuHandler.CurrentDiftPoints = engine.Store.GetInt(SavedKeys.DriftPoints);
+        if (engine.Store.HasKey(SavedKeys.Controller)) MainMenuHandler.currentController = engine.Store.GetInt(SavedKeys.Controller);
         if (MainMenuHandler.carColor.A == 0f) MainMenuHandler.carColor = CarCatalog.Cars[MainMenuHandler.currentCar].Paint;
         OpponentLayers.Configure(engine.Physics.Layers);
         engine.RegisterScene(SceneNames.Start, SplashScene.Build);

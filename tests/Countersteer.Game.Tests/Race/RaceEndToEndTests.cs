@@ -46,6 +46,28 @@ public sealed class RaceEndToEndTests : IDisposable
         Assert.Equal(1000 + earned, saved.RootElement.GetProperty("Integers").GetProperty(SavedKeys.DriftPoints).GetInt32());
     }
 
+    // A race opened straight from the command line never passes the garage, which is where the scheme used to be
+    // read: it must still steer the way the save says.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_race_opened_straight_from_the_command_line_steers_with_the_saved_control_scheme(int scheme)
+    {
+        var log = new Log { WriteToStandardError = false };
+        var store = new KeyValueStore(log, Path.Combine(_folder, "progress.json"));
+        store.SetInt(SavedKeys.Controller, scheme);
+
+        using var runner = HeadlessRunner.Boot(new CountersteerGame(new GameStart(Scene: SceneNames.Stadium)), store: store, log: log);
+        runner.Step(1);
+
+        var menu = runner.Scene.FindAll<GameUIHandler>().Single();
+        Assert.Equal(scheme, MainMenuHandler.currentController);
+        Assert.Equal(scheme == 0, menu.ButtonsPanel.ActiveSelf);
+        Assert.Equal(scheme == 1, menu.SteerPanel.ActiveSelf);
+        Assert.Equal(scheme == 2, menu.AccelPanel.ActiveSelf);
+    }
+
     [Fact]
     public void A_player_facing_back_along_the_course_sees_the_wrong_way_sign_once_the_guides_have_gone_round()
     {
