@@ -184,6 +184,72 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_wheel_in_the_air_spins_up_at_torque_over_inertia_and_its_brake_takes_spin_off_at_the_same_rate()
+    {
+        using var runner = new HeadlessRunner();
+        TestCar car = null!;
+        // Falling with nothing below: a body at rest in the air would go to sleep and stop its wheels' steps.
+        runner.Load("s", scene => car = TestCar.Build(scene, new Vector3(0f, 50f, 0f)));
+        var w = car.RearLeft;
+        var inertia = 0.5f * w.WheelMass * w.Radius * w.Radius;
+
+        car.Drive(100f);
+        runner.Step(25, 0.02f);
+        var spun = 100f * 0.5f / inertia;
+        Assert.All(car.Wheels, wheel => Assert.Equal(spun, wheel.AngularVelocity, 0.01f));
+        // The pose turns about the axle by the spin's integral, kept within a turn.
+        w.GetWorldPose(out _, out var pose);
+        var spoke = Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(w.Transform.Rotation) * pose);
+        var angle = MathF.Atan2(spoke.Z, spoke.Y);
+        var expected = 0.5f * spun * 0.5f;
+        Assert.InRange(MathF.Abs(MathF.IEEERemainder(angle - expected, MathF.Tau)), 0f, 0.05f);
+
+        // A brake that can't stop the wheel in one step takes torque over inertia off each second, and no more.
+        car.Drive(0f, rearBrakeTorque: 20f);
+        runner.Step(50, 0.02f);
+        Assert.Equal(spun - 20f / inertia, w.AngularVelocity, 0.01f);
+        Assert.Equal(spun, car.FrontLeft.AngularVelocity, 0.01f);
+        runner.Step(100, 0.02f);
+        Assert.Equal(0f, w.AngularVelocity);
+
+        car.Drive(5000f);
+        runner.Step(25, 0.02f);
+        Assert.Equal(w.MaxSpin, car.FrontRight.AngularVelocity);
+    }
+
+    // Wheels on a body that moves: the push and the grip act on both, and only the slip between them counts.
+    [Theory]
+    [InlineData(3f, 3f)]
+    [InlineData(3f, 0f)]
+    public void A_car_on_a_free_slab_pushes_and_drags_it_as_hard_as_it_is_pushed_and_dragged(float carSideways, float slabSideways)
+    {
+        using var runner = new HeadlessRunner();
+        TestCar car = null!;
+        RigidBody slab = null!;
+        runner.Load("s", scene =>
+        {
+            slab = PhysicsTestKit.Crate(scene, Vector3.Zero, "slab", mass: 2000f, size: new Vector3(8f, 0.4f, 8f)).Body;
+            // Low enough that the wheels start pressed to the end of their travel.
+            car = TestCar.Build(scene, new Vector3(0f, 0.7f, 0f));
+        });
+        slab.UseGravity = false;
+        car.Body.UseGravity = false;
+        car.Body.Velocity = new Vector3(carSideways, 0f, 0f);
+        slab.Velocity = new Vector3(slabSideways, 0f, 0f);
+        var sideways = TestCar.Mass * carSideways + 2000f * slabSideways;
+
+        runner.Step(15, 0.02f);
+
+        Assert.True(car.Velocity.Y > 0.5f, $"the springs threw the car off at only {car.Velocity.Y} m/s");
+        Assert.Equal(0f, TestCar.Mass * car.Velocity.Y + 2000f * slab.Velocity.Y, 1f);
+        Assert.Equal(sideways, TestCar.Mass * car.Velocity.X + 2000f * slab.Velocity.X, 1f);
+        if (carSideways == slabSideways)
+            Assert.Equal(carSideways, car.Velocity.X, 0.01f);
+        else
+            Assert.True(car.Velocity.X < carSideways - 0.2f, $"no grip on the slab: {car.Velocity.X} m/s");
+    }
+
+    [Fact]
     public void Driving_from_open_ground_onto_a_fine_mesh_keeps_the_wheels_ground_list_as_it_was_made()
     {
         using var runner = new HeadlessRunner();
