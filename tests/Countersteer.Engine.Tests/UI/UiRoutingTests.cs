@@ -167,12 +167,17 @@ public class UiRoutingTests
         using var f = new Fixture();
         f.KeyFrame(Key.W, true);
         Assert.True(f.Gas.IsPressed);
+        // Components ask whether a button took a key before acting on it themselves (the garage's Escape).
+        Assert.True(f.Ui.TookKey(Key.W));
+        Assert.False(f.Ui.TookKey(Key.S));
         f.KeyFrame(Key.W, false);
+        Assert.False(f.Ui.TookKey(Key.W));
         Assert.Equal(new[] { "gas.pressed", "gas.released", "gas.clicked" }, f.Journal);
 
         f.Journal.Clear();
         f.Gas.Owner.SetActive(false);
         f.KeyFrame(Key.Up, true);
+        Assert.False(f.Ui.TookKey(Key.Up));
         f.KeyFrame(Key.Up, false);
         Assert.Empty(f.Journal);
     }
