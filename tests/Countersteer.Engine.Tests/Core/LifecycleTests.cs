@@ -16,6 +16,7 @@ public class LifecycleTests
         protected internal override void OnFixedStep() => Journal.Add($"{Id}.step");
         protected internal override void OnFrame() => Journal.Add($"{Id}.frame");
         protected internal override void OnLateFrame() => Journal.Add($"{Id}.late");
+        protected internal override void OnDestroy() => Journal.Add($"{Id}.destroy");
     }
 
     /// <summary>A recorder that starts before the others, and activates an object when it is created.</summary>
@@ -149,30 +150,75 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroyed_object_stops_at_once_and_after_a_delay()
+    public void Destroyed_object_stops_at_once_with_its_children_and_a_delayed_one_runs_until_its_time()
     {
         var journal = new List<string>();
         using var runner = new HeadlessRunner();
-        SceneObject now = null!, later = null!;
+        SceneObject now = null!, kid = null!, later = null!, parent = null!, leaf = null!;
         runner.Load("test", scene =>
         {
             now = scene.CreateObject("now");
+            kid = scene.CreateObject("kid", now.Transform);
             later = scene.CreateObject("later");
+            parent = scene.CreateObject("parent");
+            leaf = scene.CreateObject("leaf", parent.Transform);
             Add(now, journal, "now");
+            Add(kid, journal, "kid");
             Add(later, journal, "later");
         });
         runner.Step(1, 0.02f);
-        runner.Scene.Destroy(now);
-        runner.Scene.Destroy(later, 0.1f);
         journal.Clear();
 
+        runner.Scene.Destroy(now);
+        Assert.Equal(new[] { "kid.disable", "kid.destroy", "now.disable", "now.destroy" }, journal);
+        Assert.True(kid.Destroyed);
+        Assert.Null(runner.Scene.Find("now"));
+        runner.Scene.Destroy(leaf);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.False(parent.Destroyed);
+
+        runner.Scene.Destroy(later, 0.1f);
+        journal.Clear();
         runner.Step(4, 0.02f);
-        Assert.DoesNotContain("now.frame", journal);
-        Assert.Contains("later.frame", journal);
-        Assert.True(now.Destroyed);
+        Assert.False(later.Destroyed);
+        Assert.Equal(4, journal.Count(e => e == "later.frame"));
+        Assert.DoesNotContain(journal, e => e.StartsWith("now.") || e.StartsWith("kid."));
 
         runner.Step(2, 0.02f);
         Assert.True(later.Destroyed);
+        Assert.Single(journal, "later.destroy");
         Assert.Null(runner.Scene.Find("later"));
+    }
+
+    [Fact]
+    public void A_component_is_disabled_once_however_it_goes_and_never_if_it_was_never_enabled()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        Recorder toggled = null!, off = null!, asleep = null!;
+        runner.Load("test", scene =>
+        {
+            toggled = Add(scene.CreateObject("toggled"), journal, "toggled");
+            off = Add(scene.CreateObject("off"), journal, "off");
+            var hidden = scene.CreateObject("hidden");
+            hidden.SetActive(false);
+            asleep = Add(hidden, journal, "asleep");
+        });
+        runner.Step(1, 0.02f);
+        journal.Clear();
+
+        toggled.Enabled = false;
+        toggled.Enabled = true;
+        off.Enabled = false;
+        off.Enabled = false;
+        runner.Step(1, 0.02f);
+        runner.Scene.Destroy(toggled);
+        runner.Scene.Destroy(off);
+        runner.Scene.Destroy(asleep);
+
+        Assert.Equal(new[] { "toggled.disable", "toggled.enable", "toggled.disable", "toggled.destroy" }, journal.Where(e => e.StartsWith("toggled.") && !e.EndsWith("step") && !e.EndsWith("frame") && !e.EndsWith("late")));
+        Assert.Equal(new[] { "off.disable", "off.destroy" }, journal.Where(e => e.StartsWith("off.")));
+        Assert.DoesNotContain("toggled.start", journal);
+        Assert.DoesNotContain("asleep.disable", journal);
     }
 }
