@@ -22,19 +22,14 @@ public sealed class SceneObject
     public bool KeptAcrossLoads { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>Raised when the layer changes, so physics can refilter the object's colliders.</summary>
-    public event Action<SceneObject>? LayerChanged;
-
-    /// <summary>Collision layer, 0 to 31.</summary>
+    /// <summary>Collision layer, 0 to 31; physics notices a change at its next step.</summary>
     public int Layer
     {
         get => _layer;
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
-            if (_layer == value) return;
             _layer = value;
-            LayerChanged?.Invoke(this);
         }
     }
 
