@@ -38,6 +38,7 @@ public class GraphicsTests
         Assert.NotSame(a, pool.Get(640, 360, 0, RenderTextureFormat.ARGB32));
         Assert.Same(a, pool.Get(640, 360, 0, RenderTextureFormat.ARGBHalf));
         Assert.Equal(4, pool.All.Count);
+        Assert.Equal(4, pool.InUse);
 
         pool.Release(b);
         pool.Trim();
