@@ -119,14 +119,31 @@ public class BotControllerTests
         Assert.Equal(speed < 100f ? 0.5f : 0f, car.gasInput);
     }
 
-    [Fact]
-    public void A_fast_car_close_beside_a_wall_brakes_by_how_close_it_is()
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.9f, 1f)]
+    public void The_ray_ahead_reaches_seven_metres_when_slow_and_out_to_the_long_brake_at_speed(float speedRatio, float brake)
     {
-        // Side rays start 3 behind the car's origin; the wall beside them only, 2 m to the right.
+        // 24 m at full speed, never under 7: a wall 12 m ahead is only braked for by a fast car.
+        using var f = new BotFixture(c =>
+        {
+            c.AddBot(Vector3.Zero, 0f, longBrake: 24f, gas: 0.5f);
+            c.Wall(new Vector3(0f, 1.5f, 12f), new Vector3(6f, 3f, 0.5f));
+        });
+        f.Hold(Vector3.Zero, 0f, speedRatio * f.Bot.carController.maxSpeed);
+        Assert.Equal(brake, f.Bot.brakeInput);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_fast_car_close_beside_a_wall_brakes_by_how_close_it_is(float side)
+    {
+        // Side rays start 3 behind the car's origin; the wall beside them only, 2 m to one side.
         using var f = new BotFixture(c =>
         {
             c.AddBot(Vector3.Zero, 0f, brakeLength: 16f);
-            c.Wall(new Vector3(2.25f, 1.5f, -3f), new Vector3(0.5f, 3f, 2f));
+            c.Wall(new Vector3(2.25f * side, 1.5f, -3f), new Vector3(0.5f, 3f, 2f));
         });
         f.Hold(Vector3.Zero, 0f, speed: 20f);
         Assert.Equal(0f, f.Bot.brakeInput);
