@@ -159,6 +159,9 @@ public class InputStateTests
             var b = input.GetTouch(1);
             var now = Vector2.Distance(a.Position, b.Position);
             var was = Vector2.Distance(a.Position - a.DeltaPosition, b.Position - b.DeltaPosition);
+            // The fingers move apart or together about the centre: each by its own half, in opposite directions.
+            Assert.Equal(-a.DeltaPosition, b.DeltaPosition);
+            Assert.Equal((now - was) / 2f, b.DeltaPosition.X, 3);
             log.Add($"2 {a.Phase}/{b.Phase} {was}->{now}");
         }
         return log;
