@@ -61,6 +61,23 @@ public class ViewMathTests
     }
 
     [Fact]
+    public void The_field_of_view_is_vertical_and_the_aspect_widens_it_to_the_screens_edges()
+    {
+        var view = ViewMath.View(Vector3.Zero, Quaternion.Identity);
+        var projection = ViewMath.Perspective(60, 16f / 9f, 0.5f, 200f);
+        Vector2 Screen(Vector3 p)
+        {
+            var clip = Vector4.Transform(new Vector4(p, 1), view * projection);
+            return new Vector2(clip.X, clip.Y) / clip.W;
+        }
+        // 30° up from the axis is the top edge; sideways the edge is as far out again times the aspect.
+        var half = MathF.Tan(30f * MathF.PI / 180f) * 10f;
+        Assert.Equal(1f, Screen(new Vector3(0, half, 10)).Y, 4);
+        Assert.Equal(1f, Screen(new Vector3(half * 16f / 9f, 0, 10)).X, 4);
+        Assert.Equal(-1f, Screen(new Vector3(-half * 16f / 9f, -half, 10)).X, 4);
+    }
+
+    [Fact]
     public void The_view_mirrors_handedness_so_the_host_must_cull_gl_front_faces()
     {
         Assert.True(ViewMath.View(new Vector3(1, 2, 3), Rotations.Euler(10, 20, 30)).GetDeterminant() < 0);
