@@ -279,6 +279,20 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Ground_added_under_a_standing_car_carries_it_from_the_next_step()
+    {
+        var (runner, car) = CarOnGround();
+        using var owner = runner;
+        runner.RunFor(1f);
+        Assert.All(car.Wheels, w => Assert.Equal("ground", w.GetGroundHit(out var hit) ? hit.Collider.Owner.Name : null));
+
+        // A plate 5 cm thick under all four wheels, well inside the ground the wheels had already gathered.
+        PhysicsTestKit.StaticBox(runner.Scene, new Vector3(0.3f, 0.025f, 0.2f), new Vector3(4f, 0.05f, 6f), "plate");
+        runner.Step(1, 0.02f);
+        Assert.All(car.Wheels, w => Assert.Equal("plate", w.GetGroundHit(out var hit) ? hit.Collider.Owner.Name : null));
+    }
+
+    [Fact]
     public void More_tyre_steps_change_the_integration_not_the_outcome()
     {
         float Run(int steps)
