@@ -99,7 +99,10 @@ public sealed class LogTests : IDisposable
         using (var log = new Log { WriteToStandardError = false, MaxFileBytes = 1000 })
         {
             log.OpenFile(path);
-            for (var i = 0; i < 100; i++) log.Info($"line {i:D3} of a long run");
+            // What the file held before counts: four lines take it past the limit.
+            for (var i = 0; i < 4; i++) log.Info($"line {i:D3} of a long run");
+            Assert.StartsWith("xxx", File.ReadAllText(path + ".1"));
+            for (var i = 4; i < 100; i++) log.Info($"line {i:D3} of a long run");
         }
 
         Assert.InRange(new FileInfo(path).Length, 1, 1000);
@@ -120,7 +123,8 @@ public sealed class LogTests : IDisposable
         Console.SetError(console);
         try
         {
-            using var log = new Log { ConsoleLevel = LogLevel.Warning };
+            // No size limit: setting the file aside would move the device itself, for a test run as root.
+            using var log = new Log { ConsoleLevel = LogLevel.Warning, MaxFileBytes = long.MaxValue };
             log.Written += (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
             log.OpenFile("/dev/full");
 
