@@ -235,6 +235,34 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_body_that_leaves_the_ground_or_the_world_lands_anew_each_time_it_comes_back()
+    {
+        using var runner = new HeadlessRunner();
+        EventRecorder car = null!;
+        SceneObject crate = null!;
+        runner.Load("s", scene =>
+        {
+            TestGround.Grid(scene, 40f, 40, layer: 11);
+            (crate, _, _) = Crate(scene, new Vector3(0.3f, 2f, 0.2f), "car", size: new Vector3(3f, 1f, 3f));
+            car = crate.AddComponent<EventRecorder>();
+        });
+        runner.RunFor(2f);
+        Assert.Single(car.CollisionEnters);
+
+        // Lifted clear, its contacts with the ground's triangles all end; the next landing is a new one.
+        crate.Transform.Position = new Vector3(0.3f, 3f, 0.2f);
+        runner.RunFor(2f);
+        Assert.Equal(2, car.CollisionEnters.Count);
+
+        // Taken out of the world while resting, the solver drops its contacts without a word: back in, it lands again.
+        crate.SetActive(false);
+        runner.Step(2, 0.02f);
+        crate.SetActive(true);
+        runner.RunFor(1f);
+        Assert.Equal(3, car.CollisionEnters.Count);
+    }
+
+    [Fact]
     public void Layer_12_passes_through_layer_0_but_rests_on_the_ground()
     {
         using var runner = new HeadlessRunner();
