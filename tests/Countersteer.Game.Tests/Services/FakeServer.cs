@@ -19,6 +19,8 @@ public sealed class FakeServer : HttpMessageHandler
     public int SignIns;
     public int Requests;
     public List<long> Scores { get; } = new();
+    /// <summary>Answers for the next score reports, in turn, in place of taking them.</summary>
+    public Queue<HttpStatusCode> ScoreAnswers { get; } = new();
 
     /// <summary>Forgets every token, as a server whose database was replaced.</summary>
     public void ForgetTokens()
@@ -47,6 +49,7 @@ public sealed class FakeServer : HttpMessageHandler
             if (path == "/v1/me") return name is null ? Status(HttpStatusCode.Unauthorized) : Json($$"""{"playerId":1,"name":"{{name}}"}""");
             if (path.EndsWith("/scores", StringComparison.Ordinal))
             {
+                if (ScoreAnswers.TryDequeue(out var answer)) return Status(answer);
                 if (name is null) return Status(HttpStatusCode.Unauthorized);
                 var score = JsonDocument.Parse(request.Content!.ReadAsStringAsync(cancel).Result).RootElement.GetProperty("score").GetInt64();
                 Scores.Add(score);

@@ -1,3 +1,4 @@
+using System.Net;
 using Countersteer.Engine;
 using Countersteer.Game.Content.Screens;
 using Countersteer.Game.Services;
@@ -106,6 +107,49 @@ public sealed class NetworkGameServicesTests : IDisposable
         Assert.Equal([900L], _server.Scores);
         Assert.True(longest < TimeSpan.FromMilliseconds(200), $"a frame took {longest.TotalMilliseconds} ms");
         _rig.StepUntil(() => _rig.Lines(LogLevel.Information).Any(l => l.Contains("reached again")));
+    }
+
+    // A busy server's answer is a failure to try again; any other refusal is final for that score.
+    [Theory]
+    [InlineData(HttpStatusCode.ServiceUnavailable, true)]
+    [InlineData(HttpStatusCode.TooManyRequests, true)]
+    [InlineData(HttpStatusCode.BadRequest, false)]
+    public void A_score_the_server_turns_away_is_tried_again_only_when_the_server_was_busy(HttpStatusCode answer, bool triedAgain)
+    {
+        using var client = QuickRetrying();
+        Assert.True(Authenticate(client));
+        _server.ScoreAnswers.Enqueue(answer);
+
+        Assert.False(Report(client, 300));
+        _rig.StepUntil(() => _rig.Lines(LogLevel.Warning).Any());
+        var warning = Assert.Single(_rig.Lines(LogLevel.Warning));
+        Assert.Contains(triedAgain ? "can't be reached" : "refused the score 300", warning);
+
+        if (triedAgain)
+        {
+            _rig.StepUntil(() => _server.Scores.Count > 0);
+            Assert.Equal([300L], _server.Scores);
+        }
+        else
+        {
+            var asked = _server.Requests;
+            _rig.Runner.RunFor(0.5f);
+            Thread.Sleep(300);
+            _rig.Runner.RunFor(0.5f);
+            Assert.Empty(_server.Scores);
+            Assert.Equal(asked, _server.Requests);
+        }
+    }
+
+    [Fact]
+    public void A_token_turned_away_with_the_score_is_replaced_and_the_score_sent_with_the_new_one()
+    {
+        using var client = QuickRetrying();
+        Assert.True(Authenticate(client));
+        _server.ScoreAnswers.Enqueue(HttpStatusCode.Unauthorized);
+        Assert.True(Report(client, 80));
+        Assert.Equal(2, _server.SignIns);
+        Assert.Equal([80L], _server.Scores);
     }
 
     [Fact]
