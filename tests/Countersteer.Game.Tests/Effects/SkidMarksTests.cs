@@ -101,6 +101,23 @@ public sealed class SkidMarksTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-0.6f, 0.8f)]
+    public void A_strip_anywhere_keeps_its_edges_square_across_its_own_way(float dx, float dz)
+    {
+        // Far from the origin, so the way between two sections can't be mistaken for where they are.
+        var start = new Vector3(40f, 0f, -25f);
+        var way = new Vector3(dx, 0f, dz);
+        var index = -1;
+        for (var i = 0; i < 3; i++) index = marks.AddSkidMark(start + way * (0.5f * i), Up, 1f, index);
+        var quad = QuadOf(index);
+        var across = quad[2] - quad[3];
+        Assert.Equal(0.13f, across.Length(), 4);
+        Assert.Equal(0f, Vector3.Dot(across, way), 4);
+        Assert.Equal(0f, ((quad[2] + quad[3]) / 2f - (start + way + Up * skidmarks.GROUND_OFFSET)).Length(), 4);
+    }
+
+    [Theory]
     // The spacing test measures the raw point against the lifted centre (0.005 up).
     [InlineData(0.019f, false)]
     [InlineData(0.0195f, true)]
