@@ -132,6 +132,7 @@ public sealed class NetworkGameServicesTests : IDisposable
         }
         else
         {
+            // Three times the client's 100 ms of real time between tries, with frames on either side.
             var asked = _server.Requests;
             _rig.Runner.RunFor(0.5f);
             Thread.Sleep(300);
