@@ -216,8 +216,10 @@ public class LifecycleTests
         runner.Scene.Destroy(off);
         runner.Scene.Destroy(asleep);
 
-        Assert.Equal(new[] { "toggled.disable", "toggled.enable", "toggled.disable", "toggled.destroy" }, journal.Where(e => e.StartsWith("toggled.") && !e.EndsWith("step") && !e.EndsWith("frame") && !e.EndsWith("late")));
-        Assert.Equal(new[] { "off.disable", "off.destroy" }, journal.Where(e => e.StartsWith("off.")));
+        // The switches and the end only, not the steps and frames in between.
+        string[] Switches(string id) => journal.Where(e => e.StartsWith(id + ".") && !e.EndsWith(".step") && !e.EndsWith(".frame") && !e.EndsWith(".late")).ToArray();
+        Assert.Equal(new[] { "toggled.disable", "toggled.enable", "toggled.disable", "toggled.destroy" }, Switches("toggled"));
+        Assert.Equal(new[] { "off.disable", "off.destroy" }, Switches("off"));
         Assert.DoesNotContain("toggled.start", journal);
         Assert.DoesNotContain("asleep.disable", journal);
     }
