@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -45,6 +46,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             // inputs give the same race in every process, which replays and the simulator depend on.
             SolveMode = SolveMode.Deterministic,
         };
+        PrimeSolver();
         _world.BroadPhaseFilter = new LayerFilter(this);
         _world.DynamicTree.Filter = TreePairFilter;
         _preSubStep = OnPreSubStep;
@@ -58,6 +60,62 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// The solver's own tables (contact pairs, pools of pairs and islands, the solve order) start empty and grow
+    /// whenever more pairs touch at once than ever before: mid-step, at a race's first knock against a wall. One step
+    /// of a heap of boxes on a slab, before the scene adds anything, grows them past what four cars use; the boxes go
+    /// again and leave their pairs in the pools.
+    /// </summary>
+    private void PrimeSolver()
+    {
+        var slab = _world.CreateRigidBody();
+        slab.AddShape(new BoxShape(40f, 1f, 40f));
+        slab.MotionType = MotionType.Static;
+        var heap = new JBody[PrimingBoxes];
+        for (var i = 0; i < heap.Length; i++)
+        {
+            heap[i] = _world.CreateRigidBody();
+            heap[i].AddShape(new BoxShape(1f));
+            heap[i].Position = new JVector(0.02f * i, 0.9f, 0.01f * i);
+        }
+        _world.Step(0.02f, false);
+        foreach (var box in heap) _world.Remove(box);
+        _world.Remove(slab);
+    }
+
+    // Every pair of them touches: 300 pairs, and 25 more with the slab.
+    private const int PrimingBoxes = 25;
+
+    /// <summary>
+    /// Room in a body's own lists of what it touches, which the solver otherwise grows at the body's first knocks, in
+    /// mid-step. A car against a wall holds about twenty pairs; a moving body also lists the moving bodies it touches.
+    /// Both lists are fields the library keeps to itself: a version without them leaves the growing to the solver,
+    /// and the first-knock test fails.
+    /// </summary>
+    private static void MakeContactRoom(JBody body, bool moves)
+    {
+        if (s_noContactLists) return;
+        try
+        {
+            ContactSet(body).EnsureCapacity(PairRoom);
+            if (moves) ConnectionList(body).Capacity = ConnectionRoom;
+        }
+        catch (MissingFieldException)
+        {
+            s_noContactLists = true;
+        }
+    }
+
+    private const int PairRoom = 32;
+    private const int ConnectionRoom = 8;
+    private static bool s_noContactLists;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSet(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> ConnectionList(JBody body);
+
     /// <summary>Bodies in the world: one per rigid body and one per static collider.</summary>
     public int SolverBodyCount => _bodies.Count + _staticColliders.Count;
 
@@ -69,6 +127,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     {
         if (IsDisposed || rb.JBody is not null) return;
         var body = _world.CreateRigidBody();
+        MakeContactRoom(body, moves: true);
         var link = new BodyLink(++_nextId, rb, null);
         body.Tag = link;
         rb.Link = link;
@@ -251,6 +310,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private void AttachStatic(Collider c)
     {
         var body = _world.CreateRigidBody();
+        MakeContactRoom(body, moves: false);
         body.Tag = new BodyLink(++_nextId, null, c);
         var t = c.Transform;
         body.Position = t.Position;

@@ -227,4 +227,37 @@ public class RigidBodyTests
         thread.Join();
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_fresh_world_makes_nothing_at_its_first_knocks()
+    {
+        // Thrown at a wall over fine ground, the crates meet the ground's triangles, the wall and one another, each
+        // pair for the first time in this world, many at once.
+        static (long Bytes, bool Collected) FirstKnocks()
+        {
+            using var runner = new HeadlessRunner();
+            var crates = new List<RigidBody>();
+            runner.Load("s", scene =>
+            {
+                TestGround.Grid(scene, 40f, 40);
+                PhysicsTestKit.StaticBox(scene, new Vector3(4f, 1f, 0f), new Vector3(1f, 2f, 12f));
+                for (var i = 0; i < 4; i++)
+                    crates.Add(Crate(scene, new Vector3(0.7f * i - 1f, 1.5f + 1.1f * i, 0.4f * i)).Body);
+            });
+            runner.Step(1, 0.02f);
+            foreach (var crate in crates) crate.Velocity = new Vector3(6f, 0f, 0.5f);
+            var collections = GC.CollectionCount(0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step(100, 0.02f);
+            return (GC.GetAllocatedBytesForCurrentThread() - before, GC.CollectionCount(0) != collections);
+        }
+
+        // The first run in the process makes what any first use of the code makes; the next are the world's own.
+        // A collection started by another test's thread can skew this thread's count by what was left of its
+        // allocation buffer, so a run that saw one is run again.
+        FirstKnocks();
+        var run = FirstKnocks();
+        for (var tries = 0; run.Collected && tries < 5; tries++) run = FirstKnocks();
+        Assert.Equal(0, run.Bytes);
+    }
 }
