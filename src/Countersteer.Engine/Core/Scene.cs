@@ -287,9 +287,18 @@ public sealed partial class Scene
     {
         if (!_needsCompaction) return;
         _needsCompaction = false;
-        _fixedStep.RemoveAll(static c => c.Destroyed);
-        _frame.RemoveAll(static c => c.Destroyed);
-        _lateFrame.RemoveAll(static c => c.Destroyed);
+        RemoveDestroyed(_fixedStep);
+        RemoveDestroyed(_frame);
+        RemoveDestroyed(_lateFrame);
+    }
+
+    // A loop rather than RemoveAll: its delegate is made at the first destroy, which is mid-race.
+    private static void RemoveDestroyed(List<Component> components)
+    {
+        var kept = 0;
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].Destroyed) components[kept++] = components[i];
+        components.RemoveRange(kept, components.Count - kept);
     }
 
     /// <summary>Tears the scene down, keeping the objects marked to survive loads.</summary>

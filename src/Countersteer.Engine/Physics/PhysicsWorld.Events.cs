@@ -20,14 +20,16 @@ public sealed partial class PhysicsWorld
     // Room for far more pairs than four cars touch at once: they would otherwise first grow at a race's first knock,
     // in the middle of its step.
     private readonly Dictionary<long, int> _pairContacts = new(64);
-    private readonly List<long> _scratchKeys = new();
+    private readonly List<long> _scratchKeys = new(64);
     private readonly List<PendingCollision> _pendingCollisions = new(64);
-    private readonly List<(Collider Trigger, Collider Other)> _pendingTriggers = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<IDynamicTreeProxy> _treeHits = new();
+    // The same for the triggers: a car inside a gate overlaps it with each of its colliders, and a race arms its
+    // checkpoints one by one.
+    private readonly List<(Collider Trigger, Collider Other)> _pendingTriggers = new(16);
+    private readonly List<Collider> _triggers = new(16);
+    private readonly List<IDynamicTreeProxy> _treeHits = new(64);
     private readonly List<Arbiter> _scratchArbiters = new();
-    private HashSet<long> _overlaps = new();
-    private HashSet<long> _previousOverlaps = new();
+    private HashSet<long> _overlaps = new(64);
+    private HashSet<long> _previousOverlaps = new(64);
     private bool _triggersDirty;
 
     private readonly record struct PendingCollision(Collider A, Collider B, Vector3 VelocityA, Vector3 VelocityB, int LayerA, int LayerB);
