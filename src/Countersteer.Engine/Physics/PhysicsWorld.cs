@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             // inputs give the same race in every process, which replays and the simulator depend on.
             SolveMode = SolveMode.Deterministic,
         };
-        PrimeSolver();
+        Prime(_world);
         _world.BroadPhaseFilter = new LayerFilter(this);
         _world.DynamicTree.Filter = TreePairFilter;
         _preSubStep = OnPreSubStep;
@@ -61,30 +61,42 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>
-    /// The solver's own tables (contact pairs, pools of pairs and islands, the solve order) start empty and grow
-    /// whenever more pairs touch at once than ever before: mid-step, at a race's first knock against a wall. One step
-    /// of a heap of boxes on a slab, before the scene adds anything, grows them past what four cars use; the boxes go
-    /// again and leave their pairs in the pools.
+    /// The solver's own tables (contact pairs, pools of pairs and islands, the solve order, the islands going to sleep)
+    /// start empty and grow whenever more of them are needed at once than ever before: mid-step, at a race's first
+    /// knock against a wall or when a scene's props first settle. Two steps before the scene adds anything grow them
+    /// past what a scene uses: a heap of boxes on a slab, every pair touching, and a row of boxes apart from one
+    /// another, each its own island, all put to sleep at once. The boxes go again and leave their pairs and islands
+    /// in the pools.
     /// </summary>
-    private void PrimeSolver()
+    private static void Prime(World world)
     {
-        var slab = _world.CreateRigidBody();
-        slab.AddShape(new BoxShape(40f, 1f, 40f));
+        var primers = new List<JBody>(PrimingHeap + PrimingSleepers + 1);
+        var slab = Primer(new BoxShape(40f, 1f, 40f), JVector.Zero);
         slab.MotionType = MotionType.Static;
-        var heap = new JBody[PrimingBoxes];
-        for (var i = 0; i < heap.Length; i++)
+        for (var i = 0; i < PrimingHeap; i++) Primer(new BoxShape(1f), new JVector(0.02f * i, 0.9f, 0.01f * i));
+        for (var i = 0; i < PrimingSleepers; i++)
+            Primer(new BoxShape(1f), new JVector(3f * i, 50f, 100f)).SetActivationState(false);
+        var allowSleep = world.AllowDeactivation;
+        world.AllowDeactivation = true;
+        // The first step settles the new islands; in the second, the sleepers' islands go to sleep together.
+        world.Step(0.02f, false);
+        world.Step(0.02f, false);
+        world.AllowDeactivation = allowSleep;
+        foreach (var body in primers) world.Remove(body);
+
+        JBody Primer(RigidBodyShape shape, JVector position)
         {
-            heap[i] = _world.CreateRigidBody();
-            heap[i].AddShape(new BoxShape(1f));
-            heap[i].Position = new JVector(0.02f * i, 0.9f, 0.01f * i);
+            var body = world.CreateRigidBody();
+            body.AddShape(shape);
+            body.Position = position;
+            primers.Add(body);
+            return body;
         }
-        _world.Step(0.02f, false);
-        foreach (var box in heap) _world.Remove(box);
-        _world.Remove(slab);
     }
 
-    // Every pair of them touches: 300 pairs, and 25 more with the slab.
-    private const int PrimingBoxes = 25;
+    // Every pair of the heap touches: 300 pairs, and 25 more with the slab.
+    private const int PrimingHeap = 25;
+    private const int PrimingSleepers = 128;
 
     /// <summary>
     /// Room in a body's own lists of what it touches, which the solver otherwise grows at the body's first knocks, in
@@ -440,7 +452,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     internal void Step(float dt)
     {
         if (IsDisposed) return;
-        if (!t_narrowPhaseReady) ReadyNarrowPhase();
+        if (!t_threadReady) ReadyThread();
         _world.SubstepCount = Math.Max(1, _settings.SubstepCount);
         _world.AllowDeactivation = _settings.AllowSleeping;
 
@@ -452,17 +464,21 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         RaiseEvents();
     }
 
-    [ThreadStatic] private static bool t_narrowPhaseReady;
+    [ThreadStatic] private static bool t_threadReady;
 
     /// <summary>
-    /// The solver's search for deep contacts keeps its buffers (about 36 KB) per thread and makes them when first
-    /// needed, which is the first hard crash of a race. One search of two boxes in one another makes them now.
+    /// Some of the solver's buffers are kept per thread and made when first needed: the search for deep contacts
+    /// (about 36 KB, at a race's first hard crash) and the lists that islands are split with. A world built on a
+    /// worker was primed there, so the thread that steps it readies its own: one search of two boxes in one another,
+    /// and a scratch world primed and dropped.
     /// </summary>
-    private static void ReadyNarrowPhase()
+    private static void ReadyThread()
     {
-        t_narrowPhaseReady = true;
+        t_threadReady = true;
         var cube = new UnitCube();
         NarrowPhase.Collision(cube, cube, JQuaternion.Identity, new JVector(0.1f, 0f, 0f), out _, out _, out _, out _);
+        using var scratch = new World();
+        Prime(scratch);
     }
 
     private readonly struct UnitCube : ISupportMappable

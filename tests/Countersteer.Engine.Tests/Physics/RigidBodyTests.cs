@@ -232,7 +232,8 @@ public class RigidBodyTests
     public void A_fresh_world_makes_nothing_at_its_first_knocks()
     {
         // Thrown at a wall over fine ground, the crates meet the ground's triangles, the wall and one another, each
-        // pair for the first time in this world, many at once.
+        // pair for the first time in this world, many at once, and bounce apart. As in the window, the world is built
+        // on one thread and stepped on another, which has never stepped a world before.
         static (long Bytes, bool Collected) FirstKnocks()
         {
             using var runner = new HeadlessRunner();
@@ -244,12 +245,19 @@ public class RigidBodyTests
                 for (var i = 0; i < 4; i++)
                     crates.Add(Crate(scene, new Vector3(0.7f * i - 1f, 1.5f + 1.1f * i, 0.4f * i)).Body);
             });
-            runner.Step(1, 0.02f);
-            foreach (var crate in crates) crate.Velocity = new Vector3(6f, 0f, 0.5f);
-            var collections = GC.CollectionCount(0);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            runner.Step(100, 0.02f);
-            return (GC.GetAllocatedBytesForCurrentThread() - before, GC.CollectionCount(0) != collections);
+            (long, bool) result = default;
+            var stepper = new Thread(() =>
+            {
+                runner.Step(1, 0.02f);
+                foreach (var crate in crates) crate.Velocity = new Vector3(6f, 0f, 0.5f);
+                var collections = GC.CollectionCount(0);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                runner.Step(100, 0.02f);
+                result = (GC.GetAllocatedBytesForCurrentThread() - before, GC.CollectionCount(0) != collections);
+            });
+            stepper.Start();
+            stepper.Join();
+            return result;
         }
 
         // The first run in the process makes what any first use of the code makes; the next are the world's own.
