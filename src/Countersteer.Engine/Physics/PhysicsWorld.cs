@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     /// knock against a wall or when a scene's props first settle. Two steps before the scene adds anything grow them
     /// past what a scene uses: a heap of boxes on a slab, every pair touching, and a row of boxes apart from one
     /// another, each its own island, all put to sleep at once. The boxes go again and leave their pairs and islands
-    /// in the pools.
+    /// in the pools, each island with room for the cars of a race touching one another.
     /// </summary>
     private static void Prime(World world)
     {
@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             var body = world.CreateRigidBody();
             body.AddShape(shape);
             body.Position = position;
+            MakeContactRoom(body, moves: true);
             primers.Add(body);
             return body;
         }
@@ -100,9 +101,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     /// <summary>
     /// Room in a body's own lists of what it touches, which the solver otherwise grows at the body's first knocks, in
-    /// mid-step. A car against a wall holds about twenty pairs; a moving body also lists the moving bodies it touches.
-    /// Both lists are fields the library keeps to itself: a version without them leaves the growing to the solver,
-    /// and the first-knock test fails.
+    /// mid-step. A car against a wall holds about twenty pairs; a moving body also lists the moving bodies it touches,
+    /// and its island lists the bodies joined in it. These lists are fields the library keeps to itself: a version
+    /// without them leaves the growing to the solver, and the first-knock test fails.
     /// </summary>
     private static void MakeContactRoom(JBody body, bool moves)
     {
@@ -110,7 +111,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         try
         {
             ContactSet(body).EnsureCapacity(PairRoom);
-            if (moves) ConnectionList(body).Capacity = ConnectionRoom;
+            if (!moves) return;
+            ConnectionList(body).Capacity = ConnectionRoom;
+            IslandBodies(body.Island).EnsureCapacity(ConnectionRoom);
         }
         catch (MissingFieldException)
         {
@@ -124,6 +127,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JBody> IslandBodies(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<JBody> ConnectionList(JBody body);

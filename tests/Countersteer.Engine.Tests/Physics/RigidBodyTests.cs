@@ -232,7 +232,7 @@ public class RigidBodyTests
     public void A_fresh_world_makes_nothing_at_its_first_knocks()
     {
         // Thrown at a wall over fine ground, the crates meet the ground's triangles, the wall and one another, each
-        // pair for the first time in this world, many at once, and bounce apart. As in the window, the world is built
+        // pair for the first time in this world, many at once, and tumble apart. As in the window, the world is built
         // on one thread and stepped on another, which has never stepped a world before.
         static (long Bytes, bool Collected) FirstKnocks()
         {
@@ -242,8 +242,9 @@ public class RigidBodyTests
             {
                 TestGround.Grid(scene, 40f, 40);
                 PhysicsTestKit.StaticBox(scene, new Vector3(4f, 1f, 0f), new Vector3(1f, 2f, 12f));
-                for (var i = 0; i < 4; i++)
-                    crates.Add(Crate(scene, new Vector3(0.7f * i - 1f, 1.5f + 1.1f * i, 0.4f * i)).Body);
+                // A leaning stack: the crates land on one another and go on as one island.
+                for (var i = 0; i < 6; i++)
+                    crates.Add(Crate(scene, new Vector3(0.15f * i, 0.6f + 1.05f * i, 0.1f * i)).Body);
             });
             (long, bool) result = default;
             var stepper = new Thread(() =>
