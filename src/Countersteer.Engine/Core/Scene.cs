@@ -118,7 +118,7 @@ public sealed partial class Scene
         for (var i = target.Components.Count - 1; i >= 0; i--)
             Destroy(target.Components[i]);
         target.Destroyed = true;
-        if (target.Transform.Parent is null) _roots.Remove(target);
+        if (target.Transform.Parent is null) _roots.RemoveSame(target);
         else target.Transform.Parent.DetachChild(target.Transform);
     }
 

@@ -100,7 +100,7 @@ public sealed class SceneObject
             Transform.GetChild(i).Owner.GetComponentsInChildren(results, includeInactive);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component) => _components.RemoveSame(component);
 
     public override string ToString() => Name;
 }

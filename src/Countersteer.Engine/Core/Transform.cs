@@ -135,7 +135,7 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child) => _children.RemoveSame(child);
 
     private void Touch()
     {

@@ -271,7 +271,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     private void ForgetCollider(Collider c)
     {
-        _colliders.Remove(c);
+        _colliders.RemoveSame(c);
         ForgetTriggerPairs(c.Id);
         if (c.CachedTrigger) _triggersDirty = true;
         c.World = null;
