@@ -9,9 +9,8 @@ namespace Countersteer.Bench;
 /// pilot, alone or against three opponents. One operation is one second of game time, so its mean is the inverse
 /// of the speed multiple. Each iteration starts a fresh race, plays it up to <see cref="FromSecond"/> and then
 /// measures 25 seconds, all before the finish (about 58 s alone, 81 s against the opponents).
-/// The first half of the lap holds the race's one-off events (a checkpoint switches the next one on and goes), and
-/// the physics library's contact tables still grow as the cars first touch more at once; the second half is the
-/// steady race.
+/// The first half of the lap holds the race's one-off events (a checkpoint switches the next one on and goes, the cars
+/// first knock against the walls and one another); the second half is the steady race.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(SecondsPerIteration)]
