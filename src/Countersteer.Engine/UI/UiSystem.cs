@@ -24,6 +24,9 @@ public sealed class UiSystem : ISceneSystem
     }
 
     private static readonly Key[] s_navigation = [Key.Down, Key.Right, Key.Up, Key.Left, Key.Tab, Key.PadDown, Key.PadRight, Key.PadUp, Key.PadLeft];
+    // The keys that press the focus; with none yet, and bound to no button, they land it, so the key a player reaches
+    // for first is not lost.
+    private static readonly Key[] s_choosing = [Key.Enter, Key.Space, Key.PadSouth];
 
     private readonly Scene _scene;
     private readonly UiElement?[] _pointerTargets = new UiElement?[Button.MaxPointers];
@@ -140,7 +143,8 @@ public sealed class UiSystem : ISceneSystem
     /// <summary>
     /// The arrow keys (and the pad's d-pad) move the focus on the topmost menu card to its nearest button that way,
     /// Tab (Shift+Tab back) through its buttons in drawing order, wrapping round; an arrow's first press lands on the
-    /// card's main choice (<see cref="Button.FocusFirst"/>), or its first button. Once the keys have moved it, a card
+    /// card's main choice (<see cref="Button.FocusFirst"/>), or its first button, and so does a first Enter, Space or
+    /// pad button, which then presses nothing. Once the keys have moved it, a card
     /// that opens gets its focus straight away, until a touch: on the button it had when it was last shown, else
     /// where an arrow's first press would land. A card that a key opened (Escape's pause card) counts as chosen by
     /// the keys. A key one of the card's buttons is bound to stays that button's. Without a card, or with
@@ -177,6 +181,9 @@ public sealed class UiSystem : ISceneSystem
 
         foreach (var key in s_navigation)
             if (Pressed(input, key, card)) _stepKey = key;
+        if (_stepKey == Key.None && at < 0 && TopModal() <= card)
+            foreach (var key in s_choosing)
+                if (input.WasKeyPressed(key) && !Bound(key)) _stepKey = key;
         if (_stepKey == Key.None)
         {
             if (at >= 0 || !input.MenusByKeys) return;
@@ -249,6 +256,8 @@ public sealed class UiSystem : ISceneSystem
     {
         foreach (var key in s_navigation)
             if (input.WasKeyPressed(key)) return true;
+        foreach (var key in s_choosing)
+            if (input.WasKeyPressed(key)) return true;
         return false;
     }
 
@@ -276,16 +285,26 @@ public sealed class UiSystem : ISceneSystem
         return true;
     }
 
+    /// <summary>The topmost modal element, which keys reach along with what is drawn over it; 0 without one.</summary>
+    private int TopModal()
+    {
+        for (var i = _count - 1; i >= 0; i--)
+            if (_items[i].Element.Modal) return i;
+        return 0;
+    }
+
+    /// <summary>A button that keys reach is bound to the key.</summary>
+    private bool Bound(Key key)
+    {
+        for (var i = TopModal(); i < _count; i++)
+            if (_items[i].Element is Button b && b.IsBoundTo(key)) return true;
+        return false;
+    }
+
     private void RouteKeys(InputState input)
     {
         Array.Clear(_tookKey);
-        var first = 0;
-        for (var i = _count - 1; i >= 0; i--)
-        {
-            if (!_items[i].Element.Modal) continue;
-            first = i;
-            break;
-        }
+        var first = TopModal();
         for (var k = 1; k < InputState.KeyCount; k++)
         {
             var key = (Key)k;

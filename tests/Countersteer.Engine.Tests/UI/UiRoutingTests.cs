@@ -415,6 +415,24 @@ public class UiRoutingTests
         }
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.PadSouth)]
+    public void Without_a_focus_the_key_that_presses_it_lands_it_on_the_main_choice_and_the_next_press_presses(Key key)
+    {
+        var (f, _, b) = Menu([], [], []);
+        using (f)
+        {
+            b[2].FocusFirst = true;
+            Tap(f, key);
+            Assert.Same(b[2], f.Ui.Focused);
+            Assert.Empty(f.Journal);
+            Tap(f, key);
+            Assert.Equal(["b3.pressed", "b3.released", "b3.clicked"], f.Journal);
+        }
+    }
+
     [Fact]
     public void A_key_bound_on_the_card_stays_its_buttons_and_Enter_goes_to_the_focus_once_there_is_one()
     {
