@@ -148,7 +148,7 @@ public sealed class UiSystem : ISceneSystem
     /// that opens gets its focus straight away, until a touch: on the button it had when it was last shown, else
     /// where an arrow's first press would land. A card that a key opened (Escape's pause card) counts as chosen by
     /// the keys. A key one of the card's buttons is bound to stays that button's. Without a card, or with
-    /// one button on it, no focus: there is nothing to choose between.
+    /// one button on it, no focus: there is nothing to choose between; under a modal element, none either.
     /// </summary>
     private void MoveFocus(InputState input)
     {
@@ -158,7 +158,9 @@ public sealed class UiSystem : ISceneSystem
         if (top is not null && top != _topCard && _keysActed) input.MenusByKeys = true;
         _topCard = top;
         _keysActed = false;
-        if (card < 0)
+        // A modal element over the card (an ad over the garage) takes the keys, so the card shows no focus beneath
+        // it; the card's focus comes back when it goes.
+        if (card < 0 || CoveredByModal(card))
         {
             Focused = null;
             return;
@@ -181,7 +183,7 @@ public sealed class UiSystem : ISceneSystem
 
         foreach (var key in s_navigation)
             if (Pressed(input, key, card)) _stepKey = key;
-        if (_stepKey == Key.None && at < 0 && TopModal() <= card)
+        if (_stepKey == Key.None && at < 0)
             foreach (var key in s_choosing)
                 if (input.WasKeyPressed(key) && !Bound(key)) _stepKey = key;
         if (_stepKey == Key.None)
@@ -291,6 +293,12 @@ public sealed class UiSystem : ISceneSystem
         for (var i = _count - 1; i >= 0; i--)
             if (_items[i].Element.Modal) return i;
         return 0;
+    }
+
+    private bool CoveredByModal(int card)
+    {
+        var modal = TopModal();
+        return modal > card && !IsWithin(_items[modal].Element, _items[card].Element);
     }
 
     /// <summary>A button that keys reach is bound to the key.</summary>

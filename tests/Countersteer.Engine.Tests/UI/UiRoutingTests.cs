@@ -434,6 +434,31 @@ public class UiRoutingTests
     }
 
     [Fact]
+    public void A_modal_card_over_a_menu_takes_its_focus_away_and_Enter_and_Space_with_it_until_it_goes()
+    {
+        var (f, _, b) = Menu([], [], []);
+        using (f)
+        {
+            Tap(f, Key.Down);
+            Assert.Same(b[0], f.Ui.Focused);
+            // An ad over the garage: drawn over the menu, modal, its one button bound to Space.
+            var ad = new Panel { FillCanvas = true, Modal = true };
+            f.Runner.Scene.CreateObject("ad").AddComponent(ad);
+            f.AddButton(f.Runner.Scene, "skip", new Vector2(640, 600), Key.Space).Transform.SetParent(ad.Transform);
+            f.Frame();
+            Assert.Null(f.Ui.Focused);
+            Tap(f, Key.Space);
+            Tap(f, Key.Enter);
+            Tap(f, Key.Down);
+            Assert.Equal(["skip.pressed", "skip.released", "skip.clicked"], f.Journal);
+
+            ad.Owner.SetActive(false);
+            f.Frame();
+            Assert.Same(b[0], f.Ui.Focused);
+        }
+    }
+
+    [Fact]
     public void A_key_bound_on_the_card_stays_its_buttons_and_Enter_goes_to_the_focus_once_there_is_one()
     {
         var (f, _, b) = Menu([Key.Enter], [Key.Right], []);
