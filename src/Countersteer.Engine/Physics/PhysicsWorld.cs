@@ -63,17 +63,25 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     /// <summary>
     /// The solver's own tables (contact pairs, pools of pairs and islands, the solve order, the islands going to sleep)
     /// start empty and grow whenever more of them are needed at once than ever before: mid-step, at a race's first
-    /// knock against a wall or when a scene's props first settle. Two steps before the scene adds anything grow them
-    /// past what a scene uses: a heap of boxes on a slab, every pair touching, and a row of boxes apart from one
-    /// another, each its own island, all put to sleep at once. The boxes go again and leave their pairs and islands
-    /// in the pools, each island with room for the cars of a race touching one another.
+    /// knock against a wall or when a scene's props first settle. Before the scene adds anything, they are grown past
+    /// what a scene uses: pairs made by hand and dropped again fill the pair table and the pool, and two steps run a
+    /// small heap of boxes on a slab, every pair touching, and a row of boxes apart from one another, each its own
+    /// island, all put to sleep at once. The boxes go again and leave their islands in the pool, each with room for
+    /// the cars of a race touching one another.
     /// </summary>
     private static void Prime(World world)
     {
-        var primers = new List<JBody>(PrimingHeap + PrimingSleepers + 1);
+        var primers = new List<JBody>(PrimingHeap + PrimingSleepers + 3);
         var slab = Primer(new BoxShape(40f, 1f, 40f), JVector.Zero);
         slab.MotionType = MotionType.Static;
-        for (var i = 0; i < PrimingHeap; i++) Primer(new BoxShape(1f), new JVector(0.02f * i, 0.9f, 0.01f * i));
+        // By hand, the pairs cost nothing to find; keys from the top of the range, where no shape's id will be.
+        var a = Primer(new BoxShape(1f), new JVector(-10f, 30f, 0f));
+        var b = Primer(new BoxShape(1f), new JVector(10f, 30f, 0f));
+        var pairs = new Arbiter[PrimingPairs];
+        for (var i = 0; i < pairs.Length; i++)
+            world.GetOrCreateArbiter(ulong.MaxValue - (ulong)(2 * i + 1), ulong.MaxValue - (ulong)(2 * i), a, b, out pairs[i]);
+        foreach (var pair in pairs) world.Remove(pair);
+        for (var i = 0; i < PrimingHeap; i++) Primer(new BoxShape(1f), new JVector(0.05f * i, 0.9f, 0.03f * i));
         for (var i = 0; i < PrimingSleepers; i++)
             Primer(new BoxShape(1f), new JVector(3f * i, 50f, 100f)).SetActivationState(false);
         var allowSleep = world.AllowDeactivation;
@@ -95,8 +103,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         }
     }
 
-    // Every pair of the heap touches: 300 pairs, and 25 more with the slab.
-    private const int PrimingHeap = 25;
+    // A race's four cars touch about a dozen pairs at once. The heap's every pair touches: 28, and 8 with the slab.
+    private const int PrimingPairs = 256;
+    private const int PrimingHeap = 8;
     private const int PrimingSleepers = 128;
 
     /// <summary>
