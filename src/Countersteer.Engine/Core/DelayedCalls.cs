@@ -4,8 +4,9 @@ namespace Countersteer.Engine;
 internal sealed class DelayedCalls
 {
     private readonly GameTime _time;
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
+    // Room made with the engine: the first calls fall due a second into a race.
+    private readonly List<Entry> _entries = new(32);
+    private readonly List<Entry> _due = new(32);
 
     public DelayedCalls(GameTime time) => _time = time;
 
@@ -32,13 +33,22 @@ internal sealed class DelayedCalls
             _entries.RemoveAt(i);
         }
         if (_due.Count == 0) return;
-        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        // Sorted by hand: a list's sort with a comparison allocates, and only a few calls fall due together.
+        for (var i = 1; i < _due.Count; i++)
+        {
+            var entry = _due[i];
+            var j = i - 1;
+            for (; j >= 0 && Later(_due[j], entry); j--) _due[j + 1] = _due[j];
+            _due[j + 1] = entry;
+        }
         for (var i = 0; i < _due.Count; i++)
             if (!_due[i].Owner.Destroyed) _due[i].Action();
         _due.Clear();
     }
 
     private long _sequence;
+
+    private static bool Later(in Entry a, in Entry b) => a.Due != b.Due ? a.Due > b.Due : a.Sequence > b.Sequence;
 
     private readonly record struct Entry(Component Owner, Action Action, float Due, long Sequence);
 }

@@ -21,6 +21,12 @@ public class GameTimeTests
         public void C() => Calls.Add(Owner.Name + ".C");
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+        public void Tick() => Ticks++;
+    }
+
     private static (HeadlessRunner Runner, StepCounter Counter) Start()
     {
         var runner = new HeadlessRunner();
@@ -137,5 +143,25 @@ public class GameTimeTests
         runner.Step(1, 0.04f);
 
         Assert.Equal(["p.A", "q.A", "p.B", "p.C", "q.B"], calls);
+    }
+
+    [Fact]
+    public void Calls_falling_due_in_one_frame_make_nothing()
+    {
+        // A race's first calls fall due together a second in. The first engine makes what the process makes once.
+        static (long Bytes, int Ticks) FallDue()
+        {
+            using var runner = new HeadlessRunner();
+            Ticker ticker = null!;
+            runner.Load("test", scene => ticker = scene.CreateObject("t").AddComponent<Ticker>());
+            // Scheduled latest first, so they are put in order when they fall due.
+            for (var i = 6; i > 0; i--) ticker.CallLater(nameof(Ticker.Tick), 0.005f * i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step(1, 0.04f);
+            return (GC.GetAllocatedBytesForCurrentThread() - before, ticker.Ticks);
+        }
+
+        FallDue();
+        Assert.Equal((0L, 6), FallDue());
     }
 }
