@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(Collider Trigger, Collider Other)> _pendingTriggers = new(16);
     private readonly List<Collider> _triggers = new(16);
     private readonly List<IDynamicTreeProxy> _treeHits = new(64);
-    private readonly List<Arbiter> _scratchArbiters = new();
+    private readonly List<Arbiter> _scratchArbiters = new(64);
     private HashSet<long> _overlaps = new(64);
     private HashSet<long> _previousOverlaps = new(64);
     private bool _triggersDirty;

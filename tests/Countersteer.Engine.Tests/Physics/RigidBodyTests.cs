@@ -231,6 +231,7 @@ public class RigidBodyTests
     [Fact]
     public void A_fresh_world_makes_nothing_at_its_first_knocks()
     {
+        const int Ghost = 12;
         // Thrown at a wall over fine ground, the crates meet the ground's triangles, the wall and one another, each
         // pair for the first time in this world, many at once, and tumble apart. As in the window, the world is built
         // on one thread and stepped on another, which has never stepped a world before.
@@ -246,13 +247,17 @@ public class RigidBodyTests
                 for (var i = 0; i < 6; i++)
                     crates.Add(Crate(scene, new Vector3(0.15f * i, 0.6f + 1.05f * i, 0.1f * i)).Body);
             });
+            runner.Engine.Physics.Layers.SetCollision(Ghost, 0, false);
             long bytes = 0;
             var stepper = new Thread(() =>
             {
                 runner.Step(1, 0.02f);
                 foreach (var crate in crates) crate.Velocity = new Vector3(6f, 0f, 0.5f);
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                runner.Step(100, 0.02f);
+                runner.Step(50, 0.02f);
+                // The bottom crate turns ghost, as a car put back on the course does: its contacts are dropped.
+                crates[0].Owner.Layer = Ghost;
+                runner.Step(50, 0.02f);
                 bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             });
             stepper.Start();
