@@ -37,7 +37,7 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable()
     {
         Stop();
-        Scene._audioSources.Remove(this);
+        Scene._audioSources.RemoveSame(this);
     }
 
     protected internal override void OnFrame()

@@ -189,7 +189,7 @@ public sealed partial class Scene
 
     internal void OnParentChanging(SceneObject obj, Transform? oldParent, Transform? newParent)
     {
-        if (oldParent is null) _roots.Remove(obj);
+        if (oldParent is null) _roots.RemoveSame(obj);
         if (newParent is null) _roots.Add(obj);
     }
 

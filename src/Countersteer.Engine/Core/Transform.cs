@@ -115,7 +115,7 @@ public sealed class Transform
         var rotation = Rotation;
         var wasActive = Owner.ActiveInHierarchy;
         Owner.Scene.OnParentChanging(Owner, Parent, parent);
-        Parent?._children.Remove(this);
+        Parent?._children.RemoveSame(this);
         Parent = parent;
         parent?._children.Add(this);
         if (keepWorldPose)

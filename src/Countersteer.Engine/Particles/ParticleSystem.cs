@@ -70,7 +70,7 @@ public sealed class ParticleSystem : Component
     {
         Stop();
         Clear();
-        Scene._particleSystems.Remove(this);
+        Scene._particleSystems.RemoveSame(this);
     }
 
     protected internal override void OnFrame() => Simulate(Time.DeltaTime);

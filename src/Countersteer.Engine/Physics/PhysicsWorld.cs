@@ -211,7 +211,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         rb.Colliders.Clear();
         ForgetPairs(rb.Link!.Id);
         _world.Remove(body);
-        _bodies.Remove(rb);
+        _bodies.RemoveSame(rb);
         rb.JBody = null;
         rb.World = null;
         rb.Link = null;
@@ -261,18 +261,18 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     internal void RemoveWheel(WheelCollider w)
     {
         if (_closing || w.World != this) return;
-        w.Body?.Wheels.Remove(w);
+        w.Body?.Wheels.RemoveSame(w);
         w.Body = null;
         w.World = null;
         w.ResetContact();
-        _wheels.Remove(w);
+        _wheels.RemoveSame(w);
     }
 
     private void Rehome(WheelCollider w)
     {
         var body = FindBody(w.Owner);
         if (body == w.Body) return;
-        w.Body?.Wheels.Remove(w);
+        w.Body?.Wheels.RemoveSame(w);
         w.Body = body;
         body?.Wheels.Add(w);
         w.ResetContact();
@@ -404,7 +404,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         if (c.Body is { JBody: { } body } rb)
         {
             foreach (var shape in c.Shapes) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            rb.Colliders.Remove(c);
+            rb.Colliders.RemoveSame(c);
             RefreshMass(rb);
             RecountPairs(rb.Link!);
         }
@@ -412,7 +412,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         {
             ForgetPairs(((BodyLink)staticBody.Tag!).Id);
             _world.Remove(staticBody);
-            _staticColliders.Remove(c);
+            _staticColliders.RemoveSame(c);
             _staticVersion++;
         }
         c.Shapes.Clear();

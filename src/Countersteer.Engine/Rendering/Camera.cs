@@ -36,7 +36,7 @@ public sealed class Camera : Component
         Poses = default;
         Scene._cameras.Add(this);
     }
-    protected internal override void OnDisable() => Scene._cameras.Remove(this);
+    protected internal override void OnDisable() => Scene._cameras.RemoveSame(this);
 
     /// <summary>The GL view matrix for this camera's pose (see <see cref="ViewMath"/>).</summary>
     public Matrix4x4 ViewMatrix => ViewMath.View(Transform.Position, Transform.Rotation);

@@ -16,5 +16,5 @@ public sealed class MeshRenderer : Component
         Poses = default;
         Scene._renderers.Add(this);
     }
-    protected internal override void OnDisable() => Scene._renderers.Remove(this);
+    protected internal override void OnDisable() => Scene._renderers.RemoveSame(this);
 }
