@@ -33,6 +33,8 @@ public sealed class UiSystem : ISceneSystem
     private readonly List<(Button Button, Key Key)> _keyHolds = new();
     private readonly bool[] _tookKey = new bool[InputState.KeyCount];
     private Key _stepKey;
+    // This frame's topmost modal element (0 without one): keys reach it and what is drawn over it.
+    private int _topModal;
     private readonly Dictionary<UiElement, Button> _remembered = new(ReferenceEqualityComparer.Instance);
     private UiElement? _topCard;
     // A key was pressed, or its release clicked a button, in the frame before: a card opening now opened by a key.
@@ -135,6 +137,7 @@ public sealed class UiSystem : ISceneSystem
     {
         Layout();
         var input = _scene.Engine.Input;
+        _topModal = TopModal();
         MoveFocus(input);
         RouteKeys(input);
         for (var i = 0; i < input.TouchCount; i++) RouteTouch(input.GetTouch(i));
@@ -287,7 +290,6 @@ public sealed class UiSystem : ISceneSystem
         return true;
     }
 
-    /// <summary>The topmost modal element, which keys reach along with what is drawn over it; 0 without one.</summary>
     private int TopModal()
     {
         for (var i = _count - 1; i >= 0; i--)
@@ -295,16 +297,12 @@ public sealed class UiSystem : ISceneSystem
         return 0;
     }
 
-    private bool CoveredByModal(int card)
-    {
-        var modal = TopModal();
-        return modal > card && !IsWithin(_items[modal].Element, _items[card].Element);
-    }
+    private bool CoveredByModal(int card) => _topModal > card && !IsWithin(_items[_topModal].Element, _items[card].Element);
 
     /// <summary>A button that keys reach is bound to the key.</summary>
     private bool Bound(Key key)
     {
-        for (var i = TopModal(); i < _count; i++)
+        for (var i = _topModal; i < _count; i++)
             if (_items[i].Element is Button b && b.IsBoundTo(key)) return true;
         return false;
     }
@@ -312,7 +310,7 @@ public sealed class UiSystem : ISceneSystem
     private void RouteKeys(InputState input)
     {
         Array.Clear(_tookKey);
-        var first = TopModal();
+        var first = _topModal;
         for (var k = 1; k < InputState.KeyCount; k++)
         {
             var key = (Key)k;
