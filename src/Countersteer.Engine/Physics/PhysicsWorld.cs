@@ -484,25 +484,16 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     /// <summary>
     /// Some of the solver's buffers are kept per thread and made when first needed: the search for deep contacts
     /// (about 36 KB, at a race's first hard crash) and the lists that islands are split with. A world built on a
-    /// worker was primed there, so the thread that steps it readies its own: one search of two boxes in one another,
-    /// and a scratch world primed and dropped.
+    /// worker was primed there, so the thread that steps it readies its own by priming a scratch world, whose heap
+    /// of boxes deep in one another makes the deep-contact buffers too.
     /// </summary>
     private static void ReadyThread()
     {
         t_threadReady = true;
-        var cube = new UnitCube();
-        NarrowPhase.Collision(cube, cube, JQuaternion.Identity, new JVector(0.1f, 0f, 0f), out _, out _, out _, out _);
         using var scratch = new World();
         Prime(scratch);
     }
 
-    private readonly struct UnitCube : ISupportMappable
-    {
-        public void SupportMap(in JVector direction, out JVector result) =>
-            result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
-
-        public void GetCenter(out JVector point) => point = JVector.Zero;
-    }
 
     /// <summary>Reads layers and trigger flags once per step: a change takes effect from this step on.</summary>
     private void RefreshFilterState()
