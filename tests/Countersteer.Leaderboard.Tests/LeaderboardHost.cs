@@ -24,7 +24,9 @@ public sealed class LeaderboardHost : WebApplicationFactory<Program>
             ["Leaderboard:RequestBurst"] = burst.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["Leaderboard:RequestsPerSecond"] = perSecond.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
-        if (kestrel) UseKestrel(port);
+        // Bound by Kestrel's own options: asking the factory for a port makes it rewrite the server's addresses after
+        // the app has begun binding them, which throws now and then.
+        if (kestrel) UseKestrel(options => options.Listen(System.Net.IPAddress.Loopback, port));
     }
 
     protected override void ConfigureWebHost(IWebHostBuilder builder)
