@@ -59,11 +59,24 @@ internal sealed unsafe class FullScreenPasses : IDisposable
         var program = destination is null && SmoothOnScreen ? SmoothedProgramOf(material?.Shader?.Name ?? "Hidden/Copy") : null;
         program ??= material?.Shader is { } shader ? ProgramOf(shader.Name) : _copy;
         var input = source is null ? _textures.White : _targets.Get(source).Handle.Texture;
-        var output = destination is null ? default : _targets.Get(destination).Handle;
-        int width = destination?.Width ?? screenWidth, height = destination?.Height ?? screenHeight;
+        RenderTexture2D? output = destination is null ? null : _targets.Get(destination).Handle;
+        Draw(program, input, output, destination?.Width ?? screenWidth, destination?.Height ?? screenHeight, material, globals, surfacesOnly: false);
+    }
 
+    /// <summary>
+    /// A pass with no source into a target whose depth holds the surfaces drawn, reaching only the pixels they cover
+    /// (every pixel where the depth test can't be set that way).
+    /// </summary>
+    public void RunOnSurfaces(RenderTexture2D output, EngineMaterial material, ShaderProperties globals) =>
+        Draw(ProgramOf(material.Shader!.Name), _textures.White, output, output.Texture.Width, output.Texture.Height, material, globals,
+            surfacesOnly: DepthFunction.Available);
+
+    private void Draw(Program program, Texture2D input, RenderTexture2D? output, int width, int height, EngineMaterial? material,
+        ShaderProperties globals, bool surfacesOnly)
+    {
         Rlgl.DrawRenderBatchActive();
-        if (destination is not null) Raylib.BeginTextureMode(output);
+        if (output is { } target) Raylib.BeginTextureMode(target);
+        if (surfacesOnly) DepthFunction.BeginSurfacesOnly();
         Raylib.BeginShaderMode(program.Shader);
         _unit = FirstUnit;
         foreach (var (name, texture) in HostTextures) BindTexture(program, name, texture.Id);
@@ -84,7 +97,8 @@ internal sealed unsafe class FullScreenPasses : IDisposable
         }
         Rlgl.ActiveTextureSlot(0);
         Raylib.EndShaderMode();
-        if (destination is not null) Raylib.EndTextureMode();
+        if (surfacesOnly) DepthFunction.EndSurfacesOnly();
+        if (output is not null) Raylib.EndTextureMode();
     }
 
     private void Apply(Program program, ShaderProperties properties)

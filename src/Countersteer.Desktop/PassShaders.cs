@@ -212,8 +212,9 @@ internal static class PassShaders
         in vec2 uv;
         uniform sampler2D _GAlbedo;
         uniform sampler2D _CameraGBufferTexture1;
-        uniform sampler2D _GPosition;
         uniform sampler2D _GEmission;
+        uniform sampler2D _CameraDepthTexture;
+        uniform mat4 _EyeFromClip;  // clip position to position from the eye
         uniform sampler2DShadow _ShadowMap;
         uniform vec4 _SunDirection;
         uniform vec4 _SunColour;
@@ -230,14 +231,17 @@ internal static class PassShaders
         """ + ShadowFunction + """
         void main()
         {
-            vec4 position = texture(_GPosition, uv);
-            position.xyz += _WorldSpaceCameraPos;
-            if (position.w == 0.0)
+            float depth = texture(_CameraDepthTexture, uv).r;
+            // Reached only where the depth test can't be set to spare the sky, which is drawn after otherwise.
+            if (depth >= 1.0)
             {
                 float t = clamp((uv.y - _Horizon.x) / max(1.0 - _Horizon.x, 0.001), 0.0, 1.0);
                 finalColor = vec4(mix(_SkyHorizon.rgb, _SkyTop.rgb, t), 1.0);
                 return;
             }
+            // From the eye, then moved: the camera's distance from the origin never costs the position precision.
+            vec4 fromEye = _EyeFromClip * vec4(uv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
+            vec3 position = fromEye.xyz / fromEye.w + _WorldSpaceCameraPos;
             vec4 albedo = texture(_GAlbedo, uv);
             vec3 n = normalize(texture(_CameraGBufferTexture1, uv).xyz * 2.0 - 1.0);
             vec4 emission = texture(_GEmission, uv);
@@ -245,25 +249,25 @@ internal static class PassShaders
             float shadow = 1.0;
             if (_ShadowParams.x > 0.0)
             {
-                vec4 at = _LightMatrix * vec4(position.xyz + n * 0.12, 1.0);
+                vec4 at = _LightMatrix * vec4(position + n * 0.12, 1.0);
                 shadow = sunShadow(_ShadowMap, at.xyz / at.w, _ShadowParams.y, _ShadowParams.z);
             }
             vec3 light = _Ambient.rgb * (0.8 + 0.2 * n.y) + _SunColour.rgb * max(dot(n, sun), 0.0) * shadow;
             vec3 colour = mix(albedo.rgb * light, albedo.rgb, emission.a) + emission.rgb;
             if (albedo.a > 0.0)
             {
-                vec3 halfway = normalize(normalize(_WorldSpaceCameraPos - position.xyz) + sun);
+                vec3 halfway = normalize(normalize(_WorldSpaceCameraPos - position) + sun);
                 colour += _SunColour.rgb * pow(max(dot(n, halfway), 0.0), 48.0) * albedo.a * shadow;
             }
-            float distanceToEye = length(position.xyz - _WorldSpaceCameraPos);
+            float distanceToEye = length(position - _WorldSpaceCameraPos);
             float f = _Fog.z * clamp((distanceToEye - _Fog.x) / max(_Fog.y - _Fog.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(colour, _FogColour.rgb, f), 1.0);
         }
         """;
 
     /// <summary>
-    /// The deferred path's surface program: albedo (and the highlight's strength), normal (and reflectivity), position
-    /// from the eye, and emission (and whether the surface is unlit) into four buffers.
+    /// The deferred path's surface program: albedo (and the highlight's strength), normal (and reflectivity), and
+    /// emission (and whether the surface is unlit) into three buffers; positions come back from depth.
     /// </summary>
     public const string GBufferVertex = """
         #version 330
@@ -272,7 +276,6 @@ internal static class PassShaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 texOffset;
         uniform vec2 texScale;
@@ -281,10 +284,8 @@ internal static class PassShaders
         out vec2 fragTexCoord;
         out vec4 fragColour;
         out vec3 fragNormal;
-        out vec3 fragPosition;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColour = baseColour * mix(vec4(1.0), vertexColor, flags.x);
             fragTexCoord = vertexTexCoord * texScale + texOffset;
@@ -297,16 +298,13 @@ internal static class PassShaders
         in vec2 fragTexCoord;
         in vec4 fragColour;
         in vec3 fragNormal;
-        in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform vec4 emission;
         uniform vec3 flags;        // vertex colours, unlit, specular
         uniform float reflectivity;
-        uniform vec3 viewPosition;
         layout(location = 0) out vec4 albedo;
         layout(location = 1) out vec4 normal;
-        layout(location = 2) out vec4 position;
-        layout(location = 3) out vec4 glow;
+        layout(location = 2) out vec4 glow;
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord) * fragColour;
@@ -314,8 +312,6 @@ internal static class PassShaders
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             albedo = vec4(t.rgb, flags.z);
             normal = vec4(n * 0.5 + 0.5, reflectivity);
-            // From the eye, so half floats keep centimetres near the camera, where it matters.
-            position = vec4(fragPosition - viewPosition, 1.0);
             glow = vec4(emission.rgb, flags.y);
         }
         """;

@@ -233,9 +233,9 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
 
         if (camera.ActualRenderingPath == RenderingPath.DeferredShading)
         {
-            // The lighting pass ends in a target of the same depth format as the buffers', so depth can be copied over.
+            // The lit picture is drawn over the buffers' own depth: its target needs none of its own.
             var into = target ?? _view;
-            var temporary = into is null ? _scene.Engine.Graphics.GetTemporary(width, height, 24, RenderTextureFormat.ARGB32) : null;
+            var temporary = into is null ? _scene.Engine.Graphics.GetTemporary(width, height, 0, RenderTextureFormat.ARGB32) : null;
             DrawDeferred(lighting, camera, view, projection, width, height, opaqueCount, transparentCount, into ?? temporary!, eye, rotation);
             if (temporary is not null)
             {
@@ -270,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         if (target is not null) Raylib.EndTextureMode();
     }
 
-    /// <summary>Surfaces into the buffers, the lighting pass into the target, its depth copied over, then the rest forward.</summary>
+    /// <summary>Surfaces into the buffers, the lighting pass and the sky into the target over their depth, then the rest forward.</summary>
     private void DrawDeferred(SceneLighting lighting, EngineCamera camera, Matrix4x4 view, Matrix4x4 projection, int width, int height,
         int opaqueCount, int transparentCount, RenderTexture into, Vector3 eye, Quaternion rotation)
     {
@@ -292,18 +292,25 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         var host = _passes.HostTextures;
         host["_GAlbedo"] = _deferred.Albedo;
         host["_CameraGBufferTexture1"] = _deferred.Normal;
-        host["_GPosition"] = _deferred.Position;
         host["_GEmission"] = _deferred.Emission;
         host["_CameraDepthTexture"] = _deferred.Depth;
         host["_ShadowMap"] = _shadow.Depth;
         SetLighting(lighting, camera, eye, width, height);
-        _passes.Run(null, into, _lighting, Graphics.Globals, _screenWidth, _screenHeight);
+        // The view turned but not moved: positions come back relative to the eye.
+        _lighting.SetMatrix("_EyeFromClip", Matrix4x4.Invert(ViewMath.View(Vector3.Zero, rotation) * projection, out var eyeFromClip) ? eyeFromClip : Matrix4x4.Identity);
+        var lit = _deferred.Lit(_targets.Get(into).Handle.Texture);
+        _passes.RunOnSurfaces(lit, _lighting, Graphics.Globals);
 
-        var target = _targets.Get(into).Handle;
-        DepthCopy.Copy(_deferred.Framebuffer, target.Id, width, height);
-
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(lit);
         Begin3D(view, projection);
+        if (DepthFunction.Available)
+        {
+            // The lighting left the sky; it is drawn where no surface is, and leaves depth as the surfaces left it
+            // for the passes that read it after.
+            Rlgl.DisableDepthMask();
+            DrawSky(lighting, Matrix4x4.Invert(view * projection, out var unproject) ? unproject : Matrix4x4.Identity, eye, rotation, camera, width, height);
+            Rlgl.EnableDepthMask();
+        }
         passTicks += DrawTransparent(transparentCount);
         MeshPassMilliseconds += passTicks * 1000.0 / Stopwatch.Frequency;
         _particles.Draw(_scene, eye, rotation, Recorder, _blend);

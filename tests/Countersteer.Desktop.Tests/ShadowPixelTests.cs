@@ -10,44 +10,61 @@ public class ShadowPixelTests
     [WindowFact]
     public void The_cars_shadow_darkens_the_road_under_it_and_nowhere_else()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "countersteer-shadow-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            Png Shot(string preset)
-            {
-                var shot = Path.Combine(folder, preset + ".png");
-                var (exit, _, errors) = HostProcess.Run(
-                    ["--scene", "stadium", "--seed", "1", "--frames", "30", "--graphics", preset, "--screenshot", shot, "--data-dir", Path.Combine(folder, preset)],
-                    underXvfb: true);
-                Assert.True(exit == 0, $"exit {exit}: {errors}");
-                return Png.Read(shot);
-            }
-            var lit = Shot("low");
-            var shaded = Shot("medium");
+        using var shots = new Shots();
+        var lit = shots.Take("low");
+        var shaded = shots.Take("medium");
 
-            // The chase camera puts the car's rear in the middle of the lower half; its shadow falls at its foot.
-            var underCar = Ratio(shaded, lit, 570, 720, 578, 598);
-            var openRoad = Ratio(shaded, lit, 300, 460, 440, 520);
-            Assert.True(underCar < 0.8, $"the road at the car's foot is {underCar:0.00} as bright with shadows");
-            Assert.InRange(openRoad, 0.95, 1.05);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        // The chase camera puts the car's rear in the middle of the lower half; its shadow falls at its foot.
+        var underCar = Ratio(shaded, lit, 570, 720, 578, 598);
+        var openRoad = Ratio(shaded, lit, 300, 460, 440, 520);
+        Assert.True(underCar < 0.8, $"the road at the car's foot is {underCar:0.00} as bright with shadows");
+        Assert.InRange(openRoad, 0.95, 1.05);
     }
 
-    private static double Ratio(Png a, Png b, int x0, int x1, int y0, int y1)
+    /// <summary>The deferred path draws its sky apart from the lit surfaces: it must be the forward path's sky.</summary>
+    [WindowFact]
+    public void The_sky_at_high_is_the_sky_at_low()
     {
-        double sa = 0, sb = 0;
-        for (var y = y0; y < y1; y += 2)
-        for (var x = x0; x < x1; x += 2)
+        using var shots = new Shots();
+        var low = shots.Take("low");
+        var high = shots.Take("high");
+
+        // Above the far stands, below the points panel.
+        Assert.True(Mean(low, 600, 700, 100, 165) > 10, "the night sky is dark blue, not black");
+        Assert.InRange(Ratio(high, low, 600, 700, 100, 165), 0.9, 1.1);
+    }
+
+    /// <summary>The start of a night race drawn at a preset: the same seed and frame for every preset.</summary>
+    private sealed class Shots : IDisposable
+    {
+        private readonly string _folder = Path.Combine(Path.GetTempPath(), "countersteer-shadow-" + Guid.NewGuid().ToString("N"));
+
+        public Shots() => Directory.CreateDirectory(_folder);
+
+        public Png Take(string preset)
         {
-            sa += Luminance(a.Pixel(x, y));
-            sb += Luminance(b.Pixel(x, y));
+            var shot = Path.Combine(_folder, preset + ".png");
+            var (exit, _, errors) = HostProcess.Run(
+                ["--scene", "stadium", "--seed", "1", "--frames", "30", "--graphics", preset, "--screenshot", shot, "--data-dir", Path.Combine(_folder, preset)],
+                underXvfb: true);
+            Assert.True(exit == 0, $"exit {exit}: {errors}");
+            return Png.Read(shot);
         }
-        return sa / Math.Max(sb, 1);
+
+        public void Dispose() => Directory.Delete(_folder, recursive: true);
+    }
+
+    private static double Ratio(Png a, Png b, int x0, int x1, int y0, int y1) =>
+        Mean(a, x0, x1, y0, y1) / Math.Max(Mean(b, x0, x1, y0, y1), 1e-9);
+
+    private static double Mean(Png png, int x0, int x1, int y0, int y1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y += 2)
+        for (var x = x0; x < x1; x += 2, n++)
+            sum += Luminance(png.Pixel(x, y));
+        return sum / n;
     }
 
     private static double Luminance((byte R, byte G, byte B) p) => 0.299 * p.R + 0.587 * p.G + 0.114 * p.B;
