@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Countersteer.Desktop;
@@ -10,7 +9,7 @@ namespace Countersteer.Desktop;
 internal static unsafe class DepthClear
 {
     private const uint DepthBufferBit = 0x0100;
-    private static readonly delegate* unmanaged<uint, void> s_glClear = Find();
+    private static readonly delegate* unmanaged<uint, void> s_glClear = (delegate* unmanaged<uint, void>)RaylibGl.Find("glad_glClear");
 
     /// <summary>Whether the depth buffer can be cleared alone; if not, <see cref="Clear"/> clears both buffers.</summary>
     public static bool Available => s_glClear != null;
@@ -19,12 +18,5 @@ internal static unsafe class DepthClear
     {
         if (s_glClear != null) s_glClear(DepthBufferBit);
         else Rlgl.ClearScreenBuffers();
-    }
-
-    private static delegate* unmanaged<uint, void> Find()
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)) return null;
-        if (!NativeLibrary.TryGetExport(raylib, "glad_glClear", out var slot)) return null;
-        return (delegate* unmanaged<uint, void>)*(nint*)slot;
     }
 }

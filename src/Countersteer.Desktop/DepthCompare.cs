@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Countersteer.Desktop;
@@ -14,7 +13,7 @@ internal static unsafe class DepthCompare
     private const uint CompareRefToTexture = 0x884E;
     private const uint CompareFunc = 0x884D;
     private const uint LessOrEqual = 0x0203;
-    private static readonly delegate* unmanaged<uint, uint, int, void> s_parameter = Find();
+    private static readonly delegate* unmanaged<uint, uint, int, void> s_parameter = (delegate* unmanaged<uint, uint, int, void>)RaylibGl.Find("glad_glTexParameteri");
 
     public static void Enable(uint texture)
     {
@@ -24,12 +23,5 @@ internal static unsafe class DepthCompare
         s_parameter(Texture2D, CompareMode, (int)CompareRefToTexture);
         s_parameter(Texture2D, CompareFunc, (int)LessOrEqual);
         Rlgl.DisableTexture();
-    }
-
-    private static delegate* unmanaged<uint, uint, int, void> Find()
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)) return null;
-        if (!NativeLibrary.TryGetExport(raylib, "glad_glTexParameteri", out var slot)) return null;
-        return (delegate* unmanaged<uint, uint, int, void>)*(nint*)slot;
     }
 }

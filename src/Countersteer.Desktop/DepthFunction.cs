@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Countersteer.Desktop;
@@ -11,7 +10,7 @@ internal static unsafe class DepthFunction
 {
     private const uint Greater = 0x0204;
     private const uint LessOrEqual = 0x0203;
-    private static readonly delegate* unmanaged<uint, void> s_glDepthFunc = Find();
+    private static readonly delegate* unmanaged<uint, void> s_glDepthFunc = (delegate* unmanaged<uint, void>)RaylibGl.Find("glad_glDepthFunc");
 
     public static bool Available => s_glDepthFunc != null;
 
@@ -34,12 +33,5 @@ internal static unsafe class DepthFunction
         s_glDepthFunc(LessOrEqual);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
-    }
-
-    private static delegate* unmanaged<uint, void> Find()
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)) return null;
-        if (!NativeLibrary.TryGetExport(raylib, "glad_glDepthFunc", out var slot)) return null;
-        return (delegate* unmanaged<uint, void>)*(nint*)slot;
     }
 }
