@@ -61,7 +61,7 @@ internal static class PassShaders
         uniform int _Downscale;
         uniform vec3 _WorldSpaceCameraPos;
         out vec4 finalColor;
-        const int STEPS = 16;
+        const int STEPS = 12;
         // Positions are fetched whole: blending them across an edge would invent a surface between the two.
         vec4 positionAt(vec2 at, vec2 size) { return texelFetch(_WPOS, ivec2(at * size), 0); }
         void main()
@@ -102,7 +102,7 @@ internal static class PassShaders
                         return;
                     }
                 }
-                stepLength *= 1.3;
+                stepLength *= 1.42;
             }
             finalColor = vec4(0.0);
         }
@@ -168,10 +168,8 @@ internal static class PassShaders
             vec2 edge = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             edge = clamp(edge / (min(abs(edge.x), abs(edge.y)) + reduce), -8.0, 8.0) * texel;
-            vec3 a = 0.5 * (texture(picture, uv - edge / 6.0).rgb + texture(picture, uv + edge / 6.0).rgb);
-            vec3 b = 0.5 * a + 0.25 * (texture(picture, uv - edge * 0.5).rgb + texture(picture, uv + edge * 0.5).rgb);
-            float lb = luma(b);
-            return lb < lo || lb > hi ? a : b;
+            // One pair of taps along the edge: a wider second pair cost a sixth of the pass for a difference hard to see.
+            return 0.5 * (texture(picture, uv - edge / 6.0).rgb + texture(picture, uv + edge / 6.0).rgb);
         }
         """;
 
