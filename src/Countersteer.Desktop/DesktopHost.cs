@@ -39,6 +39,7 @@ internal sealed class DesktopHost : IDisposable
         _options = options;
         _audioOpening = RaylibAudioOutput.OpenInBackground(log);
         if (options.Benchmark) _stats = new FrameStats { WarmUpFrames = options.WarmUp ?? FrameStatsWarmUp };
+        if (options.Benchmark && options.StageTimes) StageTimes.Start(options.WarmUp ?? FrameStatsWarmUp);
         ShowStartCard();
         _renderer = new SceneRenderer(log);
         _ui.TextureLookup = _renderer.Textures.Get;
@@ -130,18 +131,21 @@ internal sealed class DesktopHost : IDisposable
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
+            StageTimes.Current?.BeginFrame();
             var scene = _engine.ActiveScene;
             var recorder = ranGameFrame && RecordsDrawList(frames) ? _drawList : null;
             _renderer.Recorder = recorder;
             _renderer.Draw(scene, _engine.Graphics, width, height, blend);
             _stats?.Mark(FrameStats.Stage.Render);
             _ui.Draw(scene, width, height);
+            StageTimes.Current?.Mark("UI");
             _stats?.Mark(FrameStats.Stage.UI);
             recorder?.EndFrame();
             // Counted here, so saving the last frame's picture does not show as a frame's allocation.
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (lastFrame && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
             Raylib.EndDrawing();
+            StageTimes.Current?.Mark("present");
             if (pictures++ == 0) _renderer.UseOwnBatch();
             if (_options.Fullscreen && frames == 1 && ranGameFrame) ToggleFullscreen();
             _input.Latch();
@@ -161,6 +165,7 @@ internal sealed class DesktopHost : IDisposable
         {
             Console.WriteLine(_stats.Report(_renderer.DrawCalls, _renderer.Triangles));
             Console.WriteLine(_stats.LaunchReport());
+            if (StageTimes.Current is { } stages) Console.WriteLine(stages.Report());
         }
         _log.Info($"closing after {frames} frames, {pictures} pictures drawn");
         return exitCode;

@@ -17,9 +17,11 @@ internal sealed unsafe class FullScreenPasses : IDisposable
     // Units below this are raylib's: its batch binds the drawn texture and the material maps there.
     private const int FirstUnit = 5;
 
-    private sealed class Program(Shader shader)
+    private sealed class Program(Shader shader, string name)
     {
         public readonly Shader Shader = shader;
+        /// <summary>Its stage's name in the stage times.</summary>
+        public readonly string Label = "pass " + name;
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
         public int Location(string name)
@@ -99,6 +101,7 @@ internal sealed unsafe class FullScreenPasses : IDisposable
         Raylib.EndShaderMode();
         if (surfacesOnly) DepthFunction.EndSurfacesOnly();
         if (output is not null) Raylib.EndTextureMode();
+        StageTimes.Current?.Mark(program.Label);
     }
 
     private void Apply(Program program, ShaderProperties properties)
@@ -163,7 +166,7 @@ internal sealed unsafe class FullScreenPasses : IDisposable
     private Program? Compile(string name, string fragment)
     {
         var shader = Raylib.LoadShaderFromMemory(PassShaders.Vertex, fragment);
-        if (Raylib.IsShaderValid(shader)) return new Program(shader);
+        if (Raylib.IsShaderValid(shader)) return new Program(shader, name);
         _log.Error($"the \"{name}\" pass shader did not compile");
         return null;
     }

@@ -21,6 +21,7 @@ internal sealed record HostOptions
     public int? Car { get; init; }
     public GraphicsPreset? Graphics { get; init; }
     public bool Compete { get; init; }
+    public bool StageTimes { get; init; }
     public bool Help { get; init; }
 
     public static string Usage { get; } = $"""
@@ -34,6 +35,7 @@ internal sealed record HostOptions
           --input FILE        replay a script of timed key and pointer events
           --benchmark         run uncapped and print frame-time percentiles at exit
           --warm-up N         with --benchmark, leave the first N frames out of the figures (default 60)
+          --stage-times       with --benchmark, also time each stage of the picture (finishing each slows the frame)
           --draw-list PATH    write the last frame's draw list for the bare frame-time baseline
           --fullscreen        start fullscreen (F11 toggles)
           --car N             start with car N selected, 1 to {CarCatalog.Cars.Count}
@@ -80,6 +82,7 @@ internal sealed record HostOptions
                     "--car" => options with { Car = Number(1, CarCatalog.Cars.Count, $"a car number from 1 to {CarCatalog.Cars.Count}") },
                     "--graphics" => options with { Graphics = Preset(Value()) },
                     "--compete" => options with { Compete = true },
+                    "--stage-times" => options with { StageTimes = true },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };

@@ -219,6 +219,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         {
             _shadow.Render(_quality.ShadowMapSize, lighting, eye, rotation, camera.FieldOfView, aspect, scene.Renderers, _drawCaster);
             _shadowsDrawn = true;
+            StageTimes.Current?.Mark("shadow map");
         }
         var shadowSize = shadows ? _shadow.Size : 0;
         (_diffuse, _glossy) = shadowSize > 0 ? (_shadowedDiffuse, _shadowedGlossy) : (_plainDiffuse, _plainGlossy);
@@ -260,12 +261,16 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             _opaque[i] = default;
         }
         var passTicks = Stopwatch.GetTimestamp() - passStart;
+        StageTimes.Current?.Mark("surfaces");
 
         DrawSky(lighting, Matrix4x4.Invert(view * projection, out var unproject) ? unproject : Matrix4x4.Identity, eye, rotation, camera, width, height);
+        StageTimes.Current?.Mark("sky");
         passTicks += DrawTransparent(transparentCount);
+        StageTimes.Current?.Mark("transparent surfaces");
         MeshPassMilliseconds += passTicks * 1000.0 / Stopwatch.Frequency;
 
         _particles.Draw(scene, eye, rotation, Recorder, _blend);
+        StageTimes.Current?.Mark("particles");
         End3D();
         if (target is not null) Raylib.EndTextureMode();
     }
@@ -288,6 +293,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         var passTicks = Stopwatch.GetTimestamp() - passStart;
         End3D();
         _deferred.End();
+        StageTimes.Current?.Mark("surfaces into buffers");
 
         var host = _passes.HostTextures;
         host["_GAlbedo"] = _deferred.Albedo;
@@ -310,10 +316,13 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             Rlgl.DisableDepthMask();
             DrawSky(lighting, Matrix4x4.Invert(view * projection, out var unproject) ? unproject : Matrix4x4.Identity, eye, rotation, camera, width, height);
             Rlgl.EnableDepthMask();
+            StageTimes.Current?.Mark("sky");
         }
         passTicks += DrawTransparent(transparentCount);
+        StageTimes.Current?.Mark("transparent surfaces");
         MeshPassMilliseconds += passTicks * 1000.0 / Stopwatch.Frequency;
         _particles.Draw(_scene, eye, rotation, Recorder, _blend);
+        StageTimes.Current?.Mark("particles");
         End3D();
         Raylib.EndTextureMode();
     }

@@ -7,12 +7,13 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var args = "--scene drive-test --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --warm-up 200 --draw-list frames.dl --fullscreen --car 3 --graphics HIGH".Split(' ');
+        var args = "--scene drive-test --data-dir /tmp/d --seed -7 --frames 120 --screenshot out.png --input keys.txt --benchmark --warm-up 200 --draw-list frames.dl --fullscreen --car 3 --graphics HIGH --compete --stage-times".Split(' ');
         Assert.True(HostOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal(new HostOptions
         {
             Scene = "drive-test", DataDirectory = "/tmp/d", Seed = -7, Frames = 120, ScreenshotPath = "out.png",
             InputScriptPath = "keys.txt", Benchmark = true, WarmUp = 200, DrawListPath = "frames.dl", Fullscreen = true, Car = 3, Graphics = Game.Menu.GraphicsPreset.High,
+            Compete = true, StageTimes = true,
         }, o);
     }
 
