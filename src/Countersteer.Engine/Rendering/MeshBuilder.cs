@@ -99,12 +99,13 @@ public sealed class MeshBuilder
             AddTriangle(i0, i1, i2, mid);
             AddTriangle(i0, i2, i3, mid);
         }
-        Cap(centre + top, radius, segments, Vector3.UnitY);
-        Cap(centre - top, radius, segments, -Vector3.UnitY);
+        Disc(centre + top, radius, segments, Vector3.UnitY);
+        Disc(centre - top, radius, segments, -Vector3.UnitY);
         return this;
     }
 
-    private void Cap(Vector3 centre, float radius, int segments, Vector3 normal)
+    /// <summary>A flat disc across local y, facing up (<see cref="Vector3.UnitY"/>) or down.</summary>
+    public MeshBuilder Disc(Vector3 centre, float radius, int segments, Vector3 normal)
     {
         var hub = AddVertex(centre, normal, new Vector2(0.5f, 0.5f));
         var first = VertexCount;
@@ -114,6 +115,7 @@ public sealed class MeshBuilder
             AddVertex(centre + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius, normal, new Vector2(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a)));
         }
         for (var i = 0; i < segments; i++) AddTriangle(hub, first + i, first + (i + 1) % segments, normal);
+        return this;
     }
 
     /// <summary>A flat grid facing up, <paramref name="cells"/> squares a side, its texture repeated <paramref name="uvRepeat"/> times.</summary>

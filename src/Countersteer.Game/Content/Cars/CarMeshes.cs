@@ -54,7 +54,11 @@ public static class CarMeshes
         return new CarBodyMeshes(paint.ToMesh("car paint"), details.ToMesh("car details"), glass.ToMesh("car glass"), neon.ToMesh("car neon"));
     }
 
-    /// <summary>A tyre with a rim and five spokes on each face, its axle along x.</summary>
+    /// <summary>
+    /// A tyre with a rim and five spokes on each face, its axle along x. Rim, hub and spokes are flat, a few millimetres
+    /// proud of the face one above the other: sides that thin never show, and sixteen wheels on a course would send
+    /// their triangles to every picture.
+    /// </summary>
     public static Mesh Wheel(float radius)
     {
         var b = new MeshBuilder();
@@ -65,15 +69,18 @@ public static class CarMeshes
         foreach (var side in new[] { 1f, -1f })
         {
             var face = side * (TyreWidth * 0.5f + 0.004f);
+            var outward = new Vector3(0, side, 0);
             b.Colour = RimMetal;
-            b.Cylinder(new Vector3(0, face, 0), radius * 0.66f, 0.006f, 18);
+            b.Disc(new Vector3(0, face + side * 0.003f, 0), radius * 0.66f, 18, outward);
             b.Colour = HubMetal;
-            b.Cylinder(new Vector3(0, face + side * 0.006f, 0), radius * 0.16f, 0.01f, 8);
+            b.Disc(new Vector3(0, face + side * 0.011f, 0), radius * 0.16f, 8, outward);
             for (var i = 0; i < 5; i++)
             {
                 var spoke = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Tau * i / 5f);
                 b.At(Vector3.Zero, spoke);
-                b.Box(new Vector3(0, face + side * 0.005f, radius * 0.36f), new Vector3(radius * 0.12f, 0.008f, radius * 0.5f));
+                var y = face + side * 0.009f;
+                float halfWidth = radius * 0.06f, from = radius * 0.11f, to = radius * 0.61f;
+                b.AddQuad(new Vector3(-halfWidth, y, from), new Vector3(halfWidth, y, from), new Vector3(halfWidth, y, to), new Vector3(-halfWidth, y, to), outward, Vector2.One);
             }
             b.At(Vector3.Zero, axleAlongX);
         }
