@@ -22,6 +22,15 @@ public static class CourseBuilder
     public const float FinishBehindStart = 6f;
     public const float GroundLevel = -0.2f;
     private const float RowSpacing = 2f;
+    /// <summary>
+    /// How far a drawn surface may stray from the driven one where its rows are thinned, in metres: up or down, where a
+    /// wheel would sink into the road or float over it, and sideways, where a corner's edges and walls are cut a
+    /// little short and nothing shows it.
+    /// </summary>
+    private const float DrawnRise = 0.02f;
+    private const float DrawnSideways = 0.06f;
+    /// <summary>Drawn rows are never more than this many rows apart (about 40 m).</summary>
+    private const int MaxDrawnGap = 20;
     private const float TriggerHeight = 10f;
     private const float TriggerDepth = 4f;
 
@@ -37,8 +46,9 @@ public static class CourseBuilder
         var terrain = new CourseTerrain(data, line, surfaces.Terrain);
 
         Ground(scene, root, line, terrain, surfaces);
-        Surfaces(scene, root, data, line, rows, surfaces);
-        var walls = Walls(scene, root, data, line, rows, surfaces.Wall, isFakeCollider ? FakeWallLayer : WallLayer);
+        var drawn = DrawnRows(line, rows, Offsets(data));
+        Surfaces(scene, root, data, line, rows, drawn, surfaces);
+        var walls = Walls(scene, root, data, line, rows, drawn, surfaces.Wall, isFakeCollider ? FakeWallLayer : WallLayer);
         if (data.Roofs.Count > 0) Roofs(scene, root, data, line, surfaces.Roof ?? surfaces.Wall);
 
         var startIndex = line.IndexAt(data.StartDistance);
@@ -74,6 +84,52 @@ public static class CourseBuilder
         var rows = new List<int>();
         for (var i = 0; i < line.Count; i += step) rows.Add(i);
         return rows.ToArray();
+    }
+
+    /// <summary>
+    /// The rows the drawn surfaces keep. Where the course runs straight and level, a row between two others lies on
+    /// the line between them and only adds triangles to every picture; the colliders keep every row, so the driving
+    /// is the same. A row is left out while every surface point of the rows it spans stays within
+    /// <see cref="DrawnRise"/> and <see cref="DrawnSideways"/> of that line.
+    /// </summary>
+    private static int[] DrawnRows(CourseLine line, int[] rows, float[] offsets)
+    {
+        var kept = new List<int> { rows[0] };
+        var from = 0;
+        // Up to rows.Length: the strips close on the first row again, a full lap on.
+        for (var to = 2; to <= rows.Length; to++)
+        {
+            if (to - from <= MaxDrawnGap && OnChord(line, rows, from, to, offsets)) continue;
+            from = to - 1;
+            kept.Add(rows[from]);
+        }
+        return kept.ToArray();
+    }
+
+    private static bool OnChord(CourseLine line, int[] rows, int from, int to, float[] offsets)
+    {
+        float Along(int r) => r == rows.Length ? line.Length : line[rows[r]].Distance;
+        float start = Along(from), length = Along(to) - start;
+        foreach (var offset in offsets)
+        {
+            var a = line.Surface(rows[from], offset);
+            var b = line.Surface(rows[to % rows.Length], offset);
+            for (var m = from + 1; m < to; m++)
+            {
+                var off = line.Surface(rows[m], offset) - Vector3.Lerp(a, b, (Along(m) - start) / length);
+                if (MathF.Abs(off.Y) > DrawnRise || off.X * off.X + off.Z * off.Z > DrawnSideways * DrawnSideways) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Every sideways offset a strip or wall edge lies on.</summary>
+    private static float[] Offsets(CourseData data)
+    {
+        var half = data.RoadWidth * 0.5f;
+        var kerb = half + data.KerbWidth;
+        var wall = data.WallOffset + WallThickness;
+        return [-wall, -data.WallOffset, -kerb, -half, 0f, half, kerb, data.WallOffset, wall];
     }
 
     private static Quaternion Heading(CourseSample s) => Rotations.LookRotation(Vector3.Normalize(s.Forward with { Y = 0f }));
@@ -151,33 +207,32 @@ public static class CourseBuilder
     }
 
     /// <summary>Road, kerbs and run-off: strips across the centre line, each solid for the wheels.</summary>
-    private static void Surfaces(Scene scene, SceneObject root, CourseData data, CourseLine line, int[] rows, CourseSurfaces surfaces)
+    private static void Surfaces(Scene scene, SceneObject root, CourseData data, CourseLine line, int[] rows, int[] drawn, CourseSurfaces surfaces)
     {
         var half = data.RoadWidth * 0.5f;
         var kerb = half + data.KerbWidth;
         var open = data.InnerWall ? 0 : line.InfieldSide;
 
-        var road = new MeshBuilder();
-        Strip(road, line, rows, -half, half, 0f, 1f, surfaces.RoadRepeat);
-        Solid(scene, root, "Road", road, surfaces.Road);
+        Solid(scene, root, "Road", surfaces.Road, (b, r) => Strip(b, line, r, -half, half, 0f, 1f, surfaces.RoadRepeat), rows, drawn);
 
         if (data.KerbWidth > 0f)
-        {
-            var kerbs = new MeshBuilder();
-            Strip(kerbs, line, rows, -kerb, -half, 0f, 1f, 4f);
-            Strip(kerbs, line, rows, half, kerb, 0f, 1f, 4f);
-            Solid(scene, root, "Kerbs", kerbs, surfaces.Kerb);
-        }
+            Solid(scene, root, "Kerbs", surfaces.Kerb, (b, r) =>
+            {
+                Strip(b, line, r, -kerb, -half, 0f, 1f, 4f);
+                Strip(b, line, r, half, kerb, 0f, 1f, 4f);
+            }, rows, drawn);
 
-        var runOff = new MeshBuilder();
         const float metres = 6f;
-        if (data.RunOff > 0f)
-        {
-            if (open != -1) Strip(runOff, line, rows, -data.WallOffset, -kerb, -data.WallOffset / metres, -kerb / metres, metres);
-            if (open != 1) Strip(runOff, line, rows, kerb, data.WallOffset, kerb / metres, data.WallOffset / metres, metres);
-        }
-        if (open != 0) Infield(runOff, line, rows, open * kerb, metres);
-        if (runOff.VertexCount > 0) Solid(scene, root, "RunOff", runOff, surfaces.RunOff);
+        if (data.RunOff > 0f || open != 0)
+            Solid(scene, root, "RunOff", surfaces.RunOff, (b, r) =>
+            {
+                if (data.RunOff > 0f)
+                {
+                    if (open != -1) Strip(b, line, r, -data.WallOffset, -kerb, -data.WallOffset / metres, -kerb / metres, metres);
+                    if (open != 1) Strip(b, line, r, kerb, data.WallOffset, kerb / metres, data.WallOffset / metres, metres);
+                }
+                if (open != 0) Infield(b, line, rows, r, open * kerb, metres);
+            }, rows, drawn);
     }
 
     /// <summary>
@@ -203,35 +258,49 @@ public static class CourseBuilder
         }
     }
 
-    /// <summary>An open infield: a fan from the middle of the course out to its inner kerb.</summary>
-    private static void Infield(MeshBuilder b, CourseLine line, int[] rows, float edge, float metres)
+    /// <summary>
+    /// An open infield: a fan from the middle of the course out to its inner kerb, over <paramref name="fan"/>; its
+    /// hub is the middle of all the rows, so a thinned fan meets at the same point.
+    /// </summary>
+    private static void Infield(MeshBuilder b, CourseLine line, int[] rows, int[] fan, float edge, float metres)
     {
         var middle = Vector3.Zero;
         foreach (var i in rows) middle += line.Surface(i, edge);
         middle /= rows.Length;
         var hub = b.AddVertex(middle, Vector3.UnitY, new Vector2(middle.X, middle.Z) / metres);
         var first = b.VertexCount;
-        foreach (var i in rows)
+        foreach (var i in fan)
         {
             var p = line.Surface(i, edge);
             b.AddVertex(p, Vector3.UnitY, new Vector2(p.X, p.Z) / metres);
         }
-        for (var r = 0; r < rows.Length; r++) b.AddTriangle(hub, first + r, first + (r + 1) % rows.Length, Vector3.UnitY);
+        for (var r = 0; r < fan.Length; r++) b.AddTriangle(hub, first + r, first + (r + 1) % fan.Length, Vector3.UnitY);
     }
 
-    private static void Solid(Scene scene, SceneObject root, string name, MeshBuilder b, Material material)
+    /// <summary>
+    /// A surface built by <paramref name="build"/> twice: over every row for the wheels, and over the thinned rows for
+    /// the picture.
+    /// </summary>
+    private static void Solid(Scene scene, SceneObject root, string name, Material material, Action<MeshBuilder, int[]> build, int[] rows, int[] drawn)
     {
-        var mesh = b.ToMesh(name);
-        mesh.RecalculateNormals();
         var obj = scene.CreateObject(name, root.Transform);
-        obj.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        obj.AddComponent(new MeshRenderer { Mesh = Built(name, build, drawn, smooth: true), Material = material });
         var collider = new MeshCollider();
-        collider.SetMesh(mesh);
+        collider.SetMesh(Built(name, build, rows, smooth: true));
         obj.AddComponent(collider);
     }
 
+    private static Mesh Built(string name, Action<MeshBuilder, int[]> build, int[] rows, bool smooth)
+    {
+        var b = new MeshBuilder();
+        build(b, rows);
+        var mesh = b.ToMesh(name);
+        if (smooth) mesh.RecalculateNormals();
+        return mesh;
+    }
+
     /// <summary>A wall at the foot of each run-off: its face to the road, its top and its back, on the obstacle layer.</summary>
-    private static List<SceneObject> Walls(Scene scene, SceneObject root, CourseData data, CourseLine line, int[] rows, Material material, int layer)
+    private static List<SceneObject> Walls(Scene scene, SceneObject root, CourseData data, CourseLine line, int[] rows, int[] drawn, Material material, int layer)
     {
         var walls = new List<SceneObject>();
         foreach (var side in new[] { -1, 1 })
@@ -240,20 +309,21 @@ public static class CourseBuilder
             var foot = side * data.WallOffset;
             var back = side * (data.WallOffset + WallThickness);
             var h = data.WallHeight;
-            var b = new MeshBuilder();
             // Both faces reach down below the ground: where a banked corner raises the outer run-off, a level ray from
             // the road still meets the wall under the road's raised edge instead of passing beneath it.
             var below = GroundLevel - 0.3f;
-            WallFace(b, line, rows, i => line.Surface(i, foot) with { Y = below }, i => line.Surface(i, foot) + Vector3.UnitY * h, -side);
-            WallFace(b, line, rows, i => line.Surface(i, foot) + Vector3.UnitY * h, i => line.Surface(i, back) + Vector3.UnitY * h, 0);
-            WallFace(b, line, rows, i => line.Surface(i, back) with { Y = below }, i => line.Surface(i, back) + Vector3.UnitY * h, side);
-            var mesh = b.ToMesh("wall");
+            void Faces(MeshBuilder b, int[] r)
+            {
+                WallFace(b, line, r, i => line.Surface(i, foot) with { Y = below }, i => line.Surface(i, foot) + Vector3.UnitY * h, -side);
+                WallFace(b, line, r, i => line.Surface(i, foot) + Vector3.UnitY * h, i => line.Surface(i, back) + Vector3.UnitY * h, 0);
+                WallFace(b, line, r, i => line.Surface(i, back) with { Y = below }, i => line.Surface(i, back) + Vector3.UnitY * h, side);
+            }
 
             var wall = scene.CreateObject(side < 0 ? "WallLeft" : "WallRight", root.Transform);
             wall.Layer = layer;
-            wall.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+            wall.AddComponent(new MeshRenderer { Mesh = Built("wall", Faces, drawn, smooth: false), Material = material });
             var collider = new MeshCollider();
-            collider.SetMesh(mesh);
+            collider.SetMesh(Built("wall", Faces, rows, smooth: false));
             wall.AddComponent(collider);
             walls.Add(wall);
         }

@@ -152,6 +152,75 @@ public sealed class CourseBuilderTests : IDisposable
         Assert.Subset(new HashSet<string> { "Road", "Kerbs" }, names);
     }
 
+    /// <summary>
+    /// The picture draws the road, kerbs and run-off over no more rows than the wheels drive on, and every point the
+    /// wheels drive on lies within a few centimetres of the drawn surface: two up or down, six sideways.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_drawn_surfaces_lie_on_the_driven_ones(string name)
+    {
+        Build(name);
+        var surfaces = DrivenSurfaces();
+        Assert.NotEmpty(surfaces);
+        foreach (var (drawn, driven) in surfaces)
+        {
+            Assert.True(drawn.Indices.Length / 3 <= driven.TriangleCount);
+            for (var v = 0; v < driven.Vertices.Length; v += 3)
+            {
+                var p = driven.Vertices[v];
+                var q = NearestOn(drawn, p);
+                Assert.True(Vector3.Distance(p, q) < 0.065f && MathF.Abs(p.Y - q.Y) < 0.025f, $"{driven.Owner.Name} is drawn at {q} for {p} on {name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_course_with_straights_is_drawn_with_under_two_thirds_of_the_triangles_it_is_driven_on()
+    {
+        Build("stadium");
+        var surfaces = DrivenSurfaces();
+        int drawn = surfaces.Sum(s => s.Drawn.Indices.Length / 3), driven = surfaces.Sum(s => s.Driven.TriangleCount);
+        Assert.True(drawn * 3 < driven * 2, $"{drawn} triangles drawn of {driven}");
+    }
+
+    private List<(Mesh Drawn, MeshCollider Driven)> DrivenSurfaces() =>
+        runner.Scene.Renderers.Where(r => r.Owner.Name is "Road" or "Kerbs" or "RunOff")
+            .Select(r => (r.Mesh!, r.Owner.GetComponent<MeshCollider>()!)).ToList();
+
+    private static Vector3 NearestOn(Mesh mesh, Vector3 p)
+    {
+        var best = new Vector3(float.MaxValue);
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var q = ClosestOnTriangle(p, mesh.Vertices[mesh.Indices[i]], mesh.Vertices[mesh.Indices[i + 1]], mesh.Vertices[mesh.Indices[i + 2]]);
+            if (Vector3.DistanceSquared(p, q) < Vector3.DistanceSquared(p, best)) best = q;
+        }
+        return best;
+    }
+
+    /// <summary>The point of triangle abc nearest p, by the regions of its corners and edges.</summary>
+    private static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 ab = b - a, ac = c - a, ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3) return b;
+        var vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6) return c;
+        var vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + ac * (d2 / (d2 - d6));
+        var va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        var denominator = 1f / (va + vb + vc);
+        return a + ab * (vb * denominator) + ac * (vc * denominator);
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void Repeated_scenery_is_drawn_from_a_few_meshes(string name)
