@@ -52,6 +52,8 @@ internal sealed unsafe class FullScreenPasses : IDisposable
     /// <summary>Textures of the host's own that any pass may read by uniform name (the deferred path's buffers).</summary>
     public Dictionary<string, Texture2D> HostTextures { get; } = new(StringComparer.Ordinal);
     public Vector3 CameraPosition;
+    /// <summary>The camera's near and far planes, for passes that turn depth back into distance.</summary>
+    public Vector2 CameraClip;
 
     /// <summary>Whether a pass onto the screen smooths the picture it reads, where it has a variant that does.</summary>
     public bool SmoothOnScreen { get; set; }
@@ -83,6 +85,7 @@ internal sealed unsafe class FullScreenPasses : IDisposable
         _unit = FirstUnit;
         foreach (var (name, texture) in HostTextures) BindTexture(program, name, texture.Id);
         SetVector3(program, "_WorldSpaceCameraPos", CameraPosition);
+        if (program.Location("_CameraClip") is var clip and >= 0) Raylib.SetShaderValue(program.Shader, clip, CameraClip, ShaderUniformDataType.Vec2);
         Apply(program, globals);
         if (material is not null) Apply(program, material.Properties);
 

@@ -45,8 +45,8 @@ internal static class PassShaders
         """;
 
     /// <summary>
-    /// Marches the reflected view ray in world space with growing steps, projecting each point to the screen and
-    /// testing it against the positions there. Writes the reflected colour premultiplied by its strength: the
+    /// Marches the reflected view ray with growing steps, projecting each point to the screen and testing its depth
+    /// from the eye against the depth buffer's there: a quarter of the bytes a position would cost to fetch. Writes the reflected colour premultiplied by its strength: the
     /// surface's reflectivity, a Fresnel rise at grazing angles, and fades at the screen's edges and the ray's end.
     /// </summary>
     public const string ScreenSpaceReflections = """
@@ -54,6 +54,8 @@ internal static class PassShaders
         in vec2 uv;
         uniform sampler2D texture0;
         uniform sampler2D _WPOS;
+        uniform sampler2D _CameraDepthTexture;
+        uniform vec2 _CameraClip;   // near, far
         uniform sampler2D _CameraGBufferTexture1;
         uniform sampler2D _ssrMask;
         uniform sampler2D _Noise;
@@ -62,8 +64,15 @@ internal static class PassShaders
         uniform vec3 _WorldSpaceCameraPos;
         out vec4 finalColor;
         const int STEPS = 12;
-        // Positions are fetched whole: blending them across an edge would invent a surface between the two.
+        // Positions and depths are fetched whole: blending them across an edge would invent a surface between the two.
         vec4 positionAt(vec2 at, vec2 size) { return texelFetch(_WPOS, ivec2(at * size), 0); }
+        // Depth from the eye along the view's axis, as a clip position's w; none (-1) where the sky is.
+        float depthAt(vec2 at, vec2 size)
+        {
+            float d = texelFetch(_CameraDepthTexture, ivec2(at * size), 0).r;
+            float n = _CameraClip.x, f = _CameraClip.y;
+            return d >= 1.0 ? -1.0 : 2.0 * n * f / (f + n - (2.0 * d - 1.0) * (f - n));
+        }
         void main()
         {
             vec2 positionsSize = vec2(textureSize(_WPOS, 0));
@@ -78,23 +87,20 @@ internal static class PassShaders
             vec2 noiseScale = positionsSize / float(64 * max(_Downscale, 1));
             float jitter = texture(_Noise, uv * noiseScale).r;
             float stepLength = 0.35 + 0.25 * jitter;
-            vec3 p = position.xyz + n * 0.03;
+            vec2 depthSize = vec2(textureSize(_CameraDepthTexture, 0));
             // Clip coordinates are linear in the point, so each step adds the ray's clip-space step.
-            vec4 clip = _View2Screen * vec4(p, 1.0);
+            vec4 clip = _View2Screen * vec4(position.xyz + n * 0.03, 1.0);
             vec4 clipRay = _View2Screen * vec4(ray, 0.0);
             for (int i = 0; i < STEPS; i++)
             {
-                p += ray * stepLength;
                 clip += clipRay * stepLength;
                 if (clip.w <= 0.0) break;
                 vec2 at = clip.xy / clip.w * 0.5 + 0.5;
                 if (at.x < 0.0 || at.x > 1.0 || at.y < 0.0 || at.y > 1.0) break;
-                vec4 scene = positionAt(min(at, vec2(0.99999)), positionsSize);
-                if (scene.w > 0.0)
+                float sceneDepth = depthAt(min(at, vec2(0.99999)), depthSize);
+                if (sceneDepth > 0.0)
                 {
-                    float rayDistance = distance(p, _WorldSpaceCameraPos);
-                    float sceneDistance = distance(scene.xyz, _WorldSpaceCameraPos);
-                    float behind = rayDistance - sceneDistance;
+                    float behind = clip.w - sceneDepth;
                     if (behind > 0.0 && behind < stepLength * 1.5 + 0.1)
                     {
                         float strength = reflectivity * fresnel * texture(_ssrMask, at).r * (1.0 - float(i) / float(STEPS));

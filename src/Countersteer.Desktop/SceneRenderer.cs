@@ -228,6 +228,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _diffuse.SetScene(lighting, eye, fog);
         _glossy.SetScene(lighting, eye, fog);
         _passes.CameraPosition = eye;
+        _passes.CameraClip = new Vector2(camera.Near, camera.Far);
 
         SetFrustum(view * projection);
         var (opaqueCount, transparentCount) = Collect(scene, eye);

@@ -1,7 +1,8 @@
 namespace Countersteer.Desktop.Tests;
 
+/// <summary>The start of a night race drawn at the presets, compared a patch at a time.</summary>
 [Collection("host process")]
-public class ShadowPixelTests
+public class PresetPixelTests
 {
     /// <summary>
     /// The start of a night race drawn with and without shadows (Medium and Low), the same seed and frame: the road
@@ -34,6 +35,23 @@ public class ShadowPixelTests
         Assert.InRange(Ratio(high, low, 600, 700, 100, 165), 0.9, 1.1);
     }
 
+    /// <summary>
+    /// High reflects the yellow car in the wet road under it, which turns that patch from the road's blue grey toward
+    /// yellow; Medium, with the same shadows, does not; open road away from the car is the same in both.
+    /// </summary>
+    [WindowFact]
+    public void At_high_the_car_is_reflected_in_the_road_under_it()
+    {
+        using var shots = new Shots();
+        var medium = shots.Take("medium");
+        var high = shots.Take("high");
+
+        var underCar = Yellowness(high, 590, 690, 590, 640) - Yellowness(medium, 590, 690, 590, 640);
+        var openRoad = Yellowness(high, 300, 460, 440, 520) - Yellowness(medium, 300, 460, 440, 520);
+        Assert.True(underCar > 8, $"the road under the car is only {underCar:0.0} yellower with reflections");
+        Assert.InRange(openRoad, -2, 2);
+    }
+
     /// <summary>The start of a night race drawn at a preset: the same seed and frame for every preset.</summary>
     private sealed class Shots : IDisposable
     {
@@ -64,6 +82,20 @@ public class ShadowPixelTests
         for (var y = y0; y < y1; y += 2)
         for (var x = x0; x < x1; x += 2, n++)
             sum += Luminance(png.Pixel(x, y));
+        return sum / n;
+    }
+
+    /// <summary>Red less blue, on average: how far a patch leans to yellow.</summary>
+    private static double Yellowness(Png png, int x0, int x1, int y0, int y1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y += 2)
+        for (var x = x0; x < x1; x += 2, n++)
+        {
+            var (r, _, b) = png.Pixel(x, y);
+            sum += r - b;
+        }
         return sum / n;
     }
 
