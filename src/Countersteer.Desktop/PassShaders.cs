@@ -46,8 +46,9 @@ internal static class PassShaders
 
     /// <summary>
     /// Marches the reflected view ray with growing steps, projecting each point to the screen and testing its depth
-    /// from the eye against the depth buffer's there: a quarter of the bytes a position would cost to fetch. Writes the reflected colour premultiplied by its strength: the
-    /// surface's reflectivity, a Fresnel rise at grazing angles, and fades at the screen's edges and the ray's end.
+    /// from the eye against the depth buffer's there: a quarter of the bytes a position would cost to fetch. Writes
+    /// the reflected colour premultiplied by its strength: the surface's reflectivity, a Fresnel rise at grazing
+    /// angles, and fades at the screen's edges and the ray's end.
     /// </summary>
     public const string ScreenSpaceReflections = """
         #version 330
