@@ -277,16 +277,19 @@ public static class CourseBuilder
         for (var r = 0; r < fan.Length; r++) b.AddTriangle(hub, first + r, first + (r + 1) % fan.Length, Vector3.UnitY);
     }
 
+    private static void Solid(Scene scene, SceneObject root, string name, Material material, Action<MeshBuilder, int[]> build, int[] rows, int[] drawn) =>
+        DrawnAndSolid(scene.CreateObject(name, root.Transform), name, material, build, rows, drawn, smooth: true);
+
     /// <summary>
-    /// A surface built by <paramref name="build"/> twice: over every row for the wheels, and over the thinned rows for
-    /// the picture.
+    /// A renderer and a collider on <paramref name="obj"/> from one <paramref name="build"/>: over every row for the
+    /// wheels, and over the thinned rows for the picture; one mesh for both where no row was thinned.
     /// </summary>
-    private static void Solid(Scene scene, SceneObject root, string name, Material material, Action<MeshBuilder, int[]> build, int[] rows, int[] drawn)
+    private static void DrawnAndSolid(SceneObject obj, string name, Material material, Action<MeshBuilder, int[]> build, int[] rows, int[] drawn, bool smooth)
     {
-        var obj = scene.CreateObject(name, root.Transform);
-        obj.AddComponent(new MeshRenderer { Mesh = Built(name, build, drawn, smooth: true), Material = material });
+        var driven = Built(name, build, rows, smooth);
+        obj.AddComponent(new MeshRenderer { Mesh = drawn.Length == rows.Length ? driven : Built(name, build, drawn, smooth), Material = material });
         var collider = new MeshCollider();
-        collider.SetMesh(Built(name, build, rows, smooth: true));
+        collider.SetMesh(driven);
         obj.AddComponent(collider);
     }
 
@@ -321,10 +324,7 @@ public static class CourseBuilder
 
             var wall = scene.CreateObject(side < 0 ? "WallLeft" : "WallRight", root.Transform);
             wall.Layer = layer;
-            wall.AddComponent(new MeshRenderer { Mesh = Built("wall", Faces, drawn, smooth: false), Material = material });
-            var collider = new MeshCollider();
-            collider.SetMesh(Built("wall", Faces, rows, smooth: false));
-            wall.AddComponent(collider);
+            DrawnAndSolid(wall, "wall", material, Faces, rows, drawn, smooth: false);
             walls.Add(wall);
         }
         return walls;
