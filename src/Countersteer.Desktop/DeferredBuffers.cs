@@ -46,6 +46,7 @@ internal sealed unsafe class DeferredBuffers : IDisposable
     /// </summary>
     public RenderTexture2D Lit(Texture2D colour)
     {
+        // Attached each time: the pool may hand out a new texture under a freed one's name.
         Rlgl.FramebufferAttach(_lit, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         return new RenderTexture2D { Id = _lit, Texture = colour, Depth = Depth };
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 
@@ -11,8 +10,10 @@ namespace Countersteer.Desktop;
 /// game's thread and the driver's, and runs slower than without. Each stage's time is split into submitting (on the
 /// game's thread) and the wait for the driver after it.
 /// </summary>
-internal sealed class StageTimes
+internal sealed unsafe class StageTimes
 {
+    private static readonly delegate* unmanaged<void> s_glFinish = (delegate* unmanaged<void>)RaylibGl.Find("glad_glFinish");
+
     private readonly List<string> _order = new(32);
     private readonly Dictionary<string, (double Total, double Submit)> _sums = new(32, StringComparer.Ordinal);
     private readonly int _warmUp;
@@ -24,7 +25,8 @@ internal sealed class StageTimes
     /// <summary>The run's stage clock; null unless asked for, so marks cost a null test.</summary>
     public static StageTimes? Current { get; private set; }
 
-    public static void Start(int warmUpFrames) => Current = new StageTimes(warmUpFrames);
+    /// <summary>Starts the clock; without a way to wait for the driver there is nothing to time, and it stays off.</summary>
+    public static void Start(int warmUpFrames) => Current = s_glFinish == null ? null : new StageTimes(warmUpFrames);
 
     public void BeginFrame()
     {
@@ -38,7 +40,7 @@ internal sealed class StageTimes
     {
         Rlgl.DrawRenderBatchActive();
         var submitted = Stopwatch.GetTimestamp();
-        glFinish();
+        s_glFinish();
         var finished = Stopwatch.GetTimestamp();
         if (_frames > _warmUp)
         {
@@ -67,11 +69,8 @@ internal sealed class StageTimes
     private static void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        glFinish();
+        s_glFinish();
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    [DllImport("libGL.so.1")]
-    private static extern void glFinish();
 }

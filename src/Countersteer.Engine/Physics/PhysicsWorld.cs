@@ -494,7 +494,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         Prime(scratch);
     }
 
-
     /// <summary>Reads layers and trigger flags once per step: a change takes effect from this step on.</summary>
     private void RefreshFilterState()
     {
