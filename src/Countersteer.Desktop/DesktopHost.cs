@@ -73,10 +73,7 @@ internal sealed class DesktopHost : IDisposable
         var dt = 1f / 60f;
         var frames = 0;
         var exitCode = 0;
-        // Smooth motion: when the game's frames come slower than the display's, pictures are drawn in between,
-        // poses blended from the game frame before the last to the last.
-        var nextGameFrame = 0.0;
-        var lastGameFrame = 0.0;
+        var schedule = new PictureSchedule();
         var pictures = 0;
         while (true)
         {
@@ -87,19 +84,8 @@ internal sealed class DesktopHost : IDisposable
 
             var gameFrameSeconds = _frameSeconds;
             var smooth = SmoothMotion(gameFrameSeconds);
-            var ranGameFrame = true;
-            if (smooth)
-            {
-                if (frameStart + 1e-4 < nextGameFrame) ranGameFrame = false;
-                else
-                {
-                    // Game frames keep their own rate exactly; a long stall starts the schedule afresh.
-                    nextGameFrame = frameStart - nextGameFrame > 0.25 ? frameStart + gameFrameSeconds : nextGameFrame + gameFrameSeconds;
-                    lastGameFrame = nextGameFrame - gameFrameSeconds;
-                    dt = (float)gameFrameSeconds;
-                }
-            }
-            else nextGameFrame = 0;
+            var ranGameFrame = schedule.GameFrameDue(frameStart, gameFrameSeconds, smooth);
+            if (smooth) dt = (float)gameFrameSeconds;
             // While a scene is built for a load the old one stands still, drawn, so the window never stalls for it.
             if (_engine.SceneSwitchWaiting) ranGameFrame = false;
 
@@ -127,7 +113,7 @@ internal sealed class DesktopHost : IDisposable
                 _prepared = next;
             }
             lastFrame |= Raylib.WindowShouldClose();
-            var blend = smooth && !lastFrame ? (float)Math.Clamp((frameStart - lastGameFrame) / gameFrameSeconds, 0.0, 1.0) : 1f;
+            var blend = smooth && !lastFrame ? schedule.Blend(frameStart, gameFrameSeconds) : 1f;
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
@@ -149,7 +135,7 @@ internal sealed class DesktopHost : IDisposable
             if (pictures++ == 0) _renderer.UseOwnBatch();
             if (_options.Fullscreen && frames == 1 && ranGameFrame) ToggleFullscreen();
             _input.Latch();
-            WaitForFrameEnd(clock, frameStart, smooth ? Math.Min(DisplaySeconds(), nextGameFrame - frameStart) : _frameSeconds);
+            WaitUntil(clock, schedule.NextPictureDue(frameStart, smooth ? DisplaySeconds() : _frameSeconds));
 
             var now = clock.Elapsed.TotalSeconds;
             // The recorded frame allocates for the file it writes: leave it out.
@@ -199,13 +185,15 @@ internal sealed class DesktopHost : IDisposable
             if (source.IsPlaying) _audio.Resume(source);
     }
 
-    /// <summary>Waits until the frame has lasted its time, polling the window system meanwhile and latching presses.</summary>
-    private void WaitForFrameEnd(Stopwatch clock, double frameStart, double frameSeconds)
+    /// <summary>
+    /// Waits until the next picture is due, polling the window system meanwhile and latching presses. Always sleeping,
+    /// never spinning: a picture is at most a sleep's overshoot late, and the beat it keeps does not slip from it.
+    /// </summary>
+    private void WaitUntil(Stopwatch clock, double due)
     {
-        var end = frameStart + frameSeconds;
-        for (var left = end - clock.Elapsed.TotalSeconds; left > 0; left = end - clock.Elapsed.TotalSeconds)
+        while (clock.Elapsed.TotalSeconds < due)
         {
-            Thread.Sleep(left * 1000.0 > PollMilliseconds ? PollMilliseconds : 0);
+            Thread.Sleep(PollMilliseconds);
             Raylib.PollInputEvents();
             _input.Latch();
         }
