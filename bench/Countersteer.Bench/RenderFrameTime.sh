@@ -20,9 +20,9 @@
 # Goal: ratio at most 1.5, no later frame over 100 ms.
 #
 # Smooth-motion mode (--smooth): R rounds in turn of a paced compete race in the scene (default "stadium", 300 game
-# frames, Medium) with smooth motion on and off; prints the pictures drawn and the CPU time of the whole process and
-# of its threads outside the software rasterizer (Mesa's "llvmpipe-N" threads, which stand in for a graphics card
-# here), with the medians' ratios. Goal: on costs at most 1.1x off.
+# frames, Medium) with smooth motion on and off; prints the pictures drawn and the CPU time, from the 4th second on, of
+# the whole process and of its threads outside the software rasterizer (Mesa's "llvmpipe-N" threads, which stand in
+# for a graphics card here), with the medians' ratios. Goal: on costs at most 1.1x off.
 #
 # Needs xvfb-run and Mesa's GL drivers. The machine is shared: trust the medians of interleaved rounds, not one run.
 set -euo pipefail
@@ -66,6 +66,7 @@ if [[ $smooth -eq 1 ]]; then
   [[ $scene == drive-test-load ]] && scene=stadium
   [[ $frames -eq 1200 ]] && frames=300
   tick=$(getconf CLK_TCK)
+  settle=4
   for m in on off; do : >"$work/$m-all"; : >"$work/$m-game"; done
   for ((r = 1; r <= rounds; r++)); do
     for m in on off; do
@@ -74,12 +75,18 @@ if [[ $smooth -eq 1 ]]; then
       echo "{ \"preset\": \"medium\", \"smoothMotion\": $([[ $m == on ]] && echo true || echo false) }" >"$data/graphics.json"
       # Every thread's CPU time, sampled while the game runs; a thread's last sample is its total.
       xvfb bash -c 'dotnet "$1" --scene "$2" --compete --frames "$3" --data-dir "$4" "${@:6}" >/dev/null 2>&1 & pid=$!
+        start=$(date +%s.%N)
         while kill -0 $pid 2>/dev/null; do
-          for t in /proc/$pid/task/*; do echo "${t##*/} $(cat $t/comm 2>/dev/null) $(awk "{ print \$14 + \$15 }" $t/stat 2>/dev/null)"; done >>"$5" 2>/dev/null
+          now=$(date +%s.%N)
+          for t in /proc/$pid/task/*; do echo "$now ${t##*/} $(cat $t/comm 2>/dev/null | tr " " _) $(awk "{ print \$14 + \$15 }" $t/stat 2>/dev/null)"; done >>"$5" 2>/dev/null
           sleep 0.1
-        done' _ "$game" "$scene" "$frames" "$data" "$work/samples-$m-$r" "${extra[@]}"
-      read -r all rest < <(awk -v t="$tick" 'NF == 3 { if ($3 > cpu[$1]) cpu[$1] = $3; name[$1] = $2 }
-        END { for (k in cpu) { all += cpu[k] / t; if (name[k] !~ /^llvmpipe/) rest += cpu[k] / t } printf "%.1f %.1f\n", all, rest }' "$work/samples-$m-$r")
+        done
+        echo "start $start" >>"$5"' _ "$game" "$scene" "$frames" "$data" "$work/samples-$m-$r" "${extra[@]}"
+      # Counted from the settle-th second on: loading the scene costs the same either way and would water the ratio down.
+      read -r all rest < <(awk -v t="$tick" -v settle="$settle" '$1 == "start" { start = $2; next } { line[NR] = $0 }
+        END { for (i in line) { split(line[i], f, " "); if (f[1] - start >= settle) { if (!(f[2] in base) || f[1] < at[f[2]]) { base[f[2]] = f[4]; at[f[2]] = f[1] }
+                if (f[4] > cpu[f[2]]) cpu[f[2]] = f[4]; name[f[2]] = f[3] } }
+          for (k in cpu) { used = (cpu[k] - base[k]) / t; all += used; if (name[k] !~ /^llvmpipe/) rest += used } printf "%.2f %.2f\n", all, rest }' "$work/samples-$m-$r")
       pictures=$(grep -o 'closing after [0-9]* frames, [0-9]* pictures drawn' "$data/countersteer.log" | tail -1)
       echo "round $r: smooth motion $m: $pictures; cpu $all s, outside the rasterizer $rest s"
       echo "$all" >>"$work/$m-all"; echo "$rest" >>"$work/$m-game"
