@@ -195,16 +195,19 @@ internal static class PassShaders
         """ + CombineMain;
 
     /// <summary>
-    /// Soft sun shadow: the map is read through a comparing sampler with linear filtering, so each of the two reads
-    /// is a 2×2 blend of depth tests, a texel apart; an edge fades over about three texels. 1 in light, 0 in full
-    /// shadow; outside the map everything is lit.
+    /// Soft sun shadow: the map is read through a comparing sampler with linear filtering, so each of the four reads
+    /// is a 2×2 blend of depth tests, and they sit on the corners of a square a texel and a half wide; an edge fades
+    /// over about three texels and the map's stair steps blur into it. Two reads on one diagonal left teeth a texel
+    /// wide along the other. 1 in light, 0 in full shadow; outside the map everything is lit.
     /// </summary>
     public const string ShadowFunction = """
         float sunShadow(sampler2DShadow map, vec3 at, float texel, float bias)
         {
             if (at.x <= 0.0 || at.x >= 1.0 || at.y <= 0.0 || at.y >= 1.0 || at.z >= 1.0) return 1.0;
             float depth = at.z - bias;
-            return 0.5 * (texture(map, vec3(at.xy + vec2(-0.5, -0.5) * texel, depth)) + texture(map, vec3(at.xy + vec2(0.5, 0.5) * texel, depth)));
+            vec2 d = vec2(0.75 * texel, -0.75 * texel);
+            return 0.25 * (texture(map, vec3(at.xy + d.xx, depth)) + texture(map, vec3(at.xy - d.xx, depth))
+                + texture(map, vec3(at.xy + d.xy, depth)) + texture(map, vec3(at.xy - d.xy, depth)));
         }
         """;
 
