@@ -28,7 +28,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly DrawListRecorder? _drawList;
     private int _appliedFrameRate = int.MinValue;
     private double _frameSeconds;
-    private int _appliedVSync = int.MinValue;
+    private bool _appliedVSync;
     private bool _fullscreen;
     private double _displaySeconds;
     private Scene? _prepared;
@@ -84,6 +84,8 @@ internal sealed class DesktopHost : IDisposable
 
             var gameFrameSeconds = _frameSeconds;
             var smooth = SmoothMotion(gameFrameSeconds);
+            // Pictures in step with the display's refresh: no tearing, and none shown twice or skipped as two clocks drift.
+            ApplyVSync(_engine.Pacing.VSyncCount > 0 || (smooth && schedule.SwapWaits));
             var ranGameFrame = schedule.GameFrameDue(frameStart, gameFrameSeconds, smooth);
             if (smooth) dt = (float)gameFrameSeconds;
             // While a scene is built for a load the old one stands still, drawn, so the window never stalls for it.
@@ -135,7 +137,10 @@ internal sealed class DesktopHost : IDisposable
             if (pictures++ == 0) _renderer.UseOwnBatch();
             if (_options.Fullscreen && frames == 1 && ranGameFrame) ToggleFullscreen();
             _input.Latch();
-            WaitUntil(clock, schedule.NextPictureDue(frameStart, smooth ? DisplaySeconds() : _frameSeconds));
+            var swapPaced = smooth && _appliedVSync && schedule.SwapWaits;
+            var due = schedule.NextPictureDue(frameStart, smooth ? DisplaySeconds() : _frameSeconds, swapPaced);
+            if (swapPaced && !schedule.SwapWaits) _log.Info("vertical sync is not kept here: pictures keep the display's rate by the clock");
+            WaitUntil(clock, due);
 
             var now = clock.Elapsed.TotalSeconds;
             // The recorded frame allocates for the file it writes: leave it out.
@@ -247,21 +252,20 @@ internal sealed class DesktopHost : IDisposable
 
     private void ApplyPacing()
     {
-        var pacing = _engine.Pacing;
-        var frameRate = _options.Benchmark ? 0 : Math.Max(pacing.TargetFrameRate, 0);
-        var vsync = _options.Benchmark ? 0 : pacing.VSyncCount;
-        if (frameRate != _appliedFrameRate)
-        {
-            // The host waits out the frame itself (raylib's own wait would not poll input meanwhile).
-            _frameSeconds = frameRate > 0 ? 1.0 / frameRate : 0.0;
-            _appliedFrameRate = frameRate;
-        }
-        if (vsync != _appliedVSync)
-        {
-            if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            _appliedVSync = vsync;
-        }
+        var frameRate = _options.Benchmark ? 0 : Math.Max(_engine.Pacing.TargetFrameRate, 0);
+        if (frameRate == _appliedFrameRate) return;
+        // The host waits out the frame itself (raylib's own wait would not poll input meanwhile).
+        _frameSeconds = frameRate > 0 ? 1.0 / frameRate : 0.0;
+        _appliedFrameRate = frameRate;
+    }
+
+    private void ApplyVSync(bool on)
+    {
+        on &= !_options.Benchmark;
+        if (on == _appliedVSync) return;
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        _appliedVSync = on;
     }
 
     private bool SaveScreenshot(string path)
