@@ -137,8 +137,10 @@ internal sealed class DesktopHost : IDisposable
             if (pictures++ == 0) _renderer.UseOwnBatch();
             if (_options.Fullscreen && frames == 1 && ranGameFrame) ToggleFullscreen();
             _input.Latch();
-            var swapPaced = smooth && _appliedVSync && schedule.SwapWaits;
-            var due = schedule.NextPictureDue(frameStart, smooth ? DisplaySeconds() : _frameSeconds, swapPaced);
+            // At the display's own rate the swap's wait is the beat; a clock beside it would now and then miss a refresh.
+            var period = smooth ? DisplaySeconds() : _frameSeconds;
+            var swapPaced = _appliedVSync && schedule.SwapWaits && period > 0 && period < DisplaySeconds() * 1.05;
+            var due = schedule.NextPictureDue(frameStart, period, swapPaced);
             if (swapPaced && !schedule.SwapWaits) _log.Info("vertical sync is not kept here: pictures keep the display's rate by the clock");
             WaitUntil(clock, due);
 
