@@ -417,8 +417,9 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     }
 
     /// <summary>
-    /// Glossy program first, then by texture, then small things first within each: cars and props usually stand in
-    /// front of the road and the ground, and whatever the depth test rejects early is never shaded.
+    /// Small things first, then by program and texture among equals: cars and props usually stand in front of the
+    /// road and the ground, and whatever the depth test rejects early is never shaded, which is worth more here than
+    /// keeping a program or a texture bound (every draw sets them again anyway).
     /// </summary>
     private long OpaqueKey(MeshRenderer r)
     {
@@ -428,7 +429,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         var size = r.Mesh!.Bounds.Size.LengthSquared();
         // A float's bits order like the float for positive values; the top bits are enough to sort by size.
         long sizeBits = (BitConverter.SingleToInt32Bits(size) >>> 8) & 0xFFFFFF;
-        return program << 48 | texture << 24 | sizeBits;
+        return sizeBits << 24 | program << 16 | texture;
     }
 
     private void Flush(DrawListRecorder.State state)
