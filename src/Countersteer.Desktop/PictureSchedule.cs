@@ -2,10 +2,10 @@ namespace Countersteer.Desktop;
 
 /// <summary>
 /// When the window draws and when the game runs a frame. Without smooth motion every picture is a game frame, drawn
-/// at the game's rate. With it, pictures keep the display's beat (its vertical sync where the driver keeps it, else
-/// a clock of the same rate) and game frames their own, and each picture says how far it is between the last two
-/// game frames. A clock's beat is kept from when its last tick was due, not from when it came, so a late wake-up is
-/// never carried on and the game's rate stays exact.
+/// at the game's rate. With it, pictures keep the display's beat and game frames their own, and each picture says how
+/// far it is between the last two game frames. Pictures at the display's rate follow its vertical sync where the
+/// driver keeps it, and a clock of the same rate where not. A clock's beat is kept from when its last tick was due,
+/// not from when it came, so a late wake-up is never carried on and the game's rate stays exact.
 /// </summary>
 internal sealed class PictureSchedule
 {
@@ -36,7 +36,7 @@ internal sealed class PictureSchedule
         (float)Math.Clamp((now - _lastGameFrame) / gameFrameSeconds, 0.0, 1.0);
 
     /// <summary>
-    /// Whether the display's vertical sync paces the pictures: assumed while smooth motion asks for it, until pictures
+    /// Whether the display's vertical sync paces the pictures: assumed while the window asks for it, until pictures
     /// drawn without a wait come faster than the display refreshes (a driver that ignores it, a virtual screen).
     /// </summary>
     public bool SwapWaits { get; private set; } = true;
