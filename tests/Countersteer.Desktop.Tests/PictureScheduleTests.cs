@@ -11,14 +11,14 @@ public class PictureScheduleTests
     /// <paramref name="swapPaced"/> the loop asks for vertical sync, which the display keeps when
     /// <paramref name="displayWaits"/>: the picture is then shown, and the next begins, at its next refresh.
     /// </summary>
-    private static (int Pictures, int GameFrames, List<double> Shown, PictureSchedule Schedule) Run(
+    private static (int Pictures, int GameFrames, List<(double At, double Shown)> Shown, PictureSchedule Schedule) Run(
         bool smooth, double seconds, double lateness, double drawing = 0.004, double stallAt = -1,
         bool swapPaced = false, bool displayWaits = false)
     {
         var schedule = new PictureSchedule();
         var random = new Random(7);
         var (pictures, gameFrames, now, lastFrameTime) = (0, 0, 0.5, 0.0);
-        var shown = new List<double>();
+        var shown = new List<(double At, double Shown)>();
         while (now < 0.5 + seconds)
         {
             if (gameFrames > 0 && stallAt > 0 && now >= stallAt) { now += 1.0; stallAt = -1; }
@@ -28,7 +28,7 @@ public class PictureScheduleTests
                 lastFrameTime = gameFrames * GameFrame;
             }
             // The game time the picture shows: between the game frame before the last and the last.
-            if (smooth) shown.Add(lastFrameTime - GameFrame + schedule.Blend(now, GameFrame) * GameFrame);
+            if (smooth) shown.Add((now, lastFrameTime - GameFrame + schedule.Blend(now, GameFrame) * GameFrame));
             pictures++;
             var paced = swapPaced && schedule.SwapWaits;
             var drawn = now + drawing;
@@ -40,6 +40,13 @@ public class PictureScheduleTests
         return (pictures, gameFrames, shown, schedule);
     }
 
+    /// <summary>The game time shown moves on just as the clock does between pictures: blended, never in game-frame steps.</summary>
+    private static void AssertShownKeepsTime(List<(double At, double Shown)> pictures)
+    {
+        for (var i = 1; i < pictures.Count; i++)
+            Assert.InRange(pictures[i].Shown - pictures[i - 1].Shown - (pictures[i].At - pictures[i - 1].At), -2e-4, 2e-4);
+    }
+
     [Theory]
     [InlineData(0.0)]
     [InlineData(0.0011)]
@@ -49,9 +56,7 @@ public class PictureScheduleTests
 
         Assert.InRange(pictures, 599, 601);
         Assert.InRange(gameFrames, 249, 251);
-        // Shown game time only moves forward, and never by more than a game frame between two pictures.
-        for (var i = 1; i < shown.Count; i++)
-            Assert.InRange(shown[i] - shown[i - 1], 0.0, GameFrame + 1e-9);
+        AssertShownKeepsTime(shown);
     }
 
     [Fact]
@@ -79,8 +84,9 @@ public class PictureScheduleTests
 
         // Three seconds less the second stalled, at 25 a second, and no catching up.
         Assert.InRange(gameFrames, 49, 51);
+        // The shown game time goes on from where it stood, by no more than a game frame.
         for (var i = 1; i < shown.Count; i++)
-            Assert.InRange(shown[i] - shown[i - 1], 0.0, GameFrame + 1e-9);
+            Assert.InRange(shown[i].Shown - shown[i - 1].Shown, 0.0, GameFrame + 1e-9);
     }
 
     [Theory]
@@ -94,7 +100,6 @@ public class PictureScheduleTests
         // Unpaced, the first few dozen pictures come back to back before the clock takes over.
         Assert.InRange(pictures, 599, displayWaits ? 601 : 640);
         Assert.InRange(gameFrames, 249, 251);
-        for (var i = 1; i < shown.Count; i++)
-            Assert.InRange(shown[i] - shown[i - 1], 0.0, GameFrame + 1e-9);
+        AssertShownKeepsTime(shown);
     }
 }
