@@ -54,6 +54,8 @@ internal sealed unsafe class FullScreenPasses : IDisposable
     public Vector3 CameraPosition;
     /// <summary>The camera's near and far planes, for passes that turn depth back into distance.</summary>
     public Vector2 CameraClip;
+    /// <summary>The sky's colours overhead and at the horizon, for passes that reflect it where nothing on screen is.</summary>
+    public Vector4 SkyTop, SkyHorizon;
 
     /// <summary>Whether a pass onto the screen smooths the picture it reads, where it has a variant that does.</summary>
     public bool SmoothOnScreen { get; set; }
@@ -86,6 +88,8 @@ internal sealed unsafe class FullScreenPasses : IDisposable
         foreach (var (name, texture) in HostTextures) BindTexture(program, name, texture.Id);
         SetVector3(program, "_WorldSpaceCameraPos", CameraPosition);
         if (program.Location("_CameraClip") is var clip and >= 0) Raylib.SetShaderValue(program.Shader, clip, CameraClip, ShaderUniformDataType.Vec2);
+        SetVector4(program, "_SkyTop", SkyTop);
+        SetVector4(program, "_SkyHorizon", SkyHorizon);
         Apply(program, globals);
         if (material is not null) Apply(program, material.Properties);
 
@@ -132,6 +136,11 @@ internal sealed unsafe class FullScreenPasses : IDisposable
     private void SetVector3(Program program, string name, Vector3 value)
     {
         if (program.Location(name) is var at and >= 0) Raylib.SetShaderValue(program.Shader, at, value, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetVector4(Program program, string name, Vector4 value)
+    {
+        if (program.Location(name) is var at and >= 0) Raylib.SetShaderValue(program.Shader, at, value, ShaderUniformDataType.Vec4);
     }
 
     private void BindTexture(Program program, string name, uint id)

@@ -48,7 +48,8 @@ internal static class PassShaders
     /// Marches the reflected view ray with growing steps, projecting each point to the screen and testing its depth
     /// from the eye against the depth buffer's there: a quarter of the bytes a position would cost to fetch. Writes
     /// the reflected colour premultiplied by its strength: the surface's reflectivity, a Fresnel rise at grazing
-    /// angles, and fades at the screen's edges and the ray's end.
+    /// angles, and fades at the screen's edges and towards the ray's end. A ray that meets nothing on screen
+    /// reflects the sky, fainter: without it a wet road at night showed only what happened to stand close by.
     /// </summary>
     public const string ScreenSpaceReflections = """
         #version 330
@@ -63,6 +64,8 @@ internal static class PassShaders
         uniform mat4 _View2Screen;
         uniform int _Downscale;
         uniform vec3 _WorldSpaceCameraPos;
+        uniform vec4 _SkyTop;
+        uniform vec4 _SkyHorizon;
         out vec4 finalColor;
         const int STEPS = 12;
         // Positions and depths are fetched whole: blending them across an edge would invent a surface between the two.
@@ -104,14 +107,18 @@ internal static class PassShaders
                     float behind = clip.w - sceneDepth;
                     if (behind > 0.0 && behind < stepLength * 1.5 + 0.1)
                     {
-                        float strength = reflectivity * fresnel * texture(_ssrMask, at).r * (1.0 - float(i) / float(STEPS));
+                        float reach = float(i) / float(STEPS);
+                        float strength = reflectivity * fresnel * texture(_ssrMask, at).r * (1.0 - reach * reach);
                         finalColor = vec4(texture(texture0, at).rgb * strength, strength);
                         return;
                     }
                 }
-                stepLength *= 1.42;
+                stepLength *= 1.6;
             }
-            finalColor = vec4(0.0);
+            // Nothing on screen in the way: the sky, fainter, so a wet road still shines towards the horizon.
+            vec3 sky = mix(_SkyHorizon.rgb, _SkyTop.rgb, clamp(ray.y * 2.0, 0.0, 1.0));
+            float strength = reflectivity * fresnel * 0.6 * texture(_ssrMask, uv).r;
+            finalColor = vec4(sky * strength, strength);
         }
         """;
 

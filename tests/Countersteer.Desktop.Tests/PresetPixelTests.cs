@@ -37,10 +37,11 @@ public class PresetPixelTests
 
     /// <summary>
     /// High reflects the yellow car in the wet road under it, which turns that patch from the road's blue grey toward
-    /// yellow; Medium, with the same shadows, does not; open road away from the car is the same in both.
+    /// yellow; Medium, with the same shadows, does not; open road away from the car is no yellower. Far down the
+    /// road, at a grazing angle, the wet surface shows the night sky, darker than Medium's dry road.
     /// </summary>
     [WindowFact]
-    public void At_high_the_car_is_reflected_in_the_road_under_it()
+    public void At_high_the_wet_road_reflects_the_car_on_it_and_the_sky_ahead()
     {
         using var shots = new Shots();
         var medium = shots.Take("medium");
@@ -50,6 +51,9 @@ public class PresetPixelTests
         var openRoad = Yellowness(high, 300, 460, 440, 520) - Yellowness(medium, 300, 460, 440, 520);
         Assert.True(underCar > 8, $"the road under the car is only {underCar:0.0} yellower with reflections");
         Assert.InRange(openRoad, -2, 2);
+        // The road ahead, between the far end of the straight and the car.
+        var farRoad = Ratio(high, medium, 560, 720, 250, 300);
+        Assert.True(farRoad < 0.93, $"the far road is {farRoad:0.00} as bright with reflections");
     }
 
     /// <summary>The start of a night race drawn at a preset: the same seed and frame for every preset.</summary>

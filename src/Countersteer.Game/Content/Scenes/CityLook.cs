@@ -21,7 +21,7 @@ public static class CityLook
     private static readonly Colour Lamplight = new(1f, 0.80f, 0.52f);
 
     public static CourseSurfaces Surfaces() => new(
-        new Material("city road", new Colour(0.8f, 0.8f, 0.82f), "road") { Reflectivity = 0.45f },
+        new Material("city road", new Colour(0.8f, 0.8f, 0.82f), "road") { Reflectivity = 0.8f },
         new Material("kerb stones", Colour.White, CourseTextures.KerbStone),
         new Material("pavement", Colour.White, CourseTextures.Pavement) { TextureScale = new Vector2(0.5f, 1f) },
         new Material("street barrier", Colour.White, CourseTextures.StreetBarrier) { Specular = 0.2f },
