@@ -335,9 +335,9 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _lighting.SetVector("_Ambient", Rgba(l.Ambient));
         _lighting.SetVector("_FogColour", Rgba(l.FogColour));
         _lighting.SetVector("_Fog", new Vector4(l.FogStart, l.FogEnd, l.FogEnabled && _quality.Fog ? 1 : 0, 0));
-        _lighting.SetVector("_SkyTop", Rgba(l.SkyTop));
-        _lighting.SetVector("_SkyHorizon", Rgba(l.SkyHorizon));
         (_passes.SkyTop, _passes.SkyHorizon) = (Rgba(l.SkyTop), Rgba(l.SkyHorizon));
+        _lighting.SetVector("_SkyTop", _passes.SkyTop);
+        _lighting.SetVector("_SkyHorizon", _passes.SkyHorizon);
         _lighting.SetVector("_Horizon", new Vector4(1f - HorizonRow(camera, eye, width, height) / height, 0, 0, 0));
         _lighting.SetVector("_ShadowParams", _quality.ShadowMapSize > 0 ? new Vector4(1f, 1f / _shadow.Size, _shadow.DepthBias, 0) : Vector4.Zero);
         _lighting.SetMatrix("_LightMatrix", _shadow.WorldToMap);
