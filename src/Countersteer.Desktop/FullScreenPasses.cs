@@ -87,7 +87,7 @@ internal sealed unsafe class FullScreenPasses : IDisposable
         _unit = FirstUnit;
         foreach (var (name, texture) in HostTextures) BindTexture(program, name, texture.Id);
         SetVector3(program, "_WorldSpaceCameraPos", CameraPosition);
-        if (program.Location("_CameraClip") is var clip and >= 0) Raylib.SetShaderValue(program.Shader, clip, CameraClip, ShaderUniformDataType.Vec2);
+        SetVector2(program, "_CameraClip", CameraClip);
         SetVector4(program, "_SkyTop", SkyTop);
         SetVector4(program, "_SkyHorizon", SkyHorizon);
         Apply(program, globals);
@@ -131,6 +131,11 @@ internal sealed unsafe class FullScreenPasses : IDisposable
             };
             BindTexture(program, name, id);
         }
+    }
+
+    private void SetVector2(Program program, string name, Vector2 value)
+    {
+        if (program.Location(name) is var at and >= 0) Raylib.SetShaderValue(program.Shader, at, value, ShaderUniformDataType.Vec2);
     }
 
     private void SetVector3(Program program, string name, Vector3 value)
