@@ -43,8 +43,7 @@ public static class CarBuilder
         root.Transform.Position = position;
         root.Transform.Rotation = Rotations.Euler(0f, headingDegrees, 0f);
 
-        var paint = new Material($"{definition.Id} paint", definition.Paint);
-        var neon = new Material($"{definition.Id} neon", definition.Neon) { Emission = definition.Neon, Unlit = true };
+        var (paint, neon) = Materials(definition);
         var meshes = CarModels.Of(definition);
         var body = BuildBody(scene, root, definition, meshes, paint, neon);
 
@@ -112,8 +111,7 @@ public static class CarBuilder
     {
         var s = definition.Shape;
         var root = scene.CreateObject(definition.Id, parent);
-        var paint = new Material($"{definition.Id} paint", definition.Paint) { Specular = 0.6f };
-        var neon = new Material($"{definition.Id} neon", definition.Neon) { Emission = definition.Neon, Unlit = true };
+        var (paint, neon) = Materials(definition);
         var meshes = CarModels.Of(definition);
         BuildBody(scene, root, definition, meshes, paint, neon);
 
@@ -149,6 +147,11 @@ public static class CarBuilder
         car.forwardStifness = t.forwardStifness;
         car.sidewayStifness = t.sidewayStifness;
     }
+
+    /// <summary>The body's paint, glossy in the race as in the garage, and its neon, which glows whatever the light.</summary>
+    private static (Material Paint, Material Neon) Materials(CarDefinition definition) =>
+        (new Material($"{definition.Id} paint", definition.Paint) { Specular = 0.6f },
+         new Material($"{definition.Id} neon", definition.Neon) { Emission = definition.Neon, Unlit = true });
 
     private static SceneObject BuildBody(Scene scene, SceneObject root, CarDefinition definition, CarModel meshes, Material paint, Material neon)
     {
