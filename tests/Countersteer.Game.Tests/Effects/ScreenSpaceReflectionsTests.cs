@@ -51,6 +51,26 @@ public sealed class ScreenSpaceReflectionsTests : IDisposable
     }
 
     [Fact]
+    public void Set_up_keeps_the_materials_and_camera_it_was_given()
+    {
+        var given = new[] { "mine/Reflect", "mine/Positions", "mine/Combine", "mine/Blur" }.Select(n => new Material(Shader.Find(n))).ToArray();
+        Camera other = null!;
+        ScreenSpaceReflections ssr = null!;
+        _runner.Load("ssr given", s =>
+        {
+            other = s.CreateObject("Other Camera").AddComponent<Camera>();
+            ssr = new ScreenSpaceReflections
+            {
+                ssrMaterial = given[0], pixelWorldPosMaterial = given[1], combineMaterial = given[2], blurMaterial = given[3], cam = other,
+            };
+            s.CreateObject("Effect").AddComponent(ssr);
+        });
+        _runner.Step(1);
+        Assert.Equal(given, [ssr.ssrMaterial, ssr.pixelWorldPosMaterial, ssr.combineMaterial, ssr.blurMaterial]);
+        Assert.Same(other, ssr.cam);
+    }
+
+    [Fact]
     public void A_frame_runs_world_positions_reflections_one_blur_pair_and_the_combine_and_returns_every_buffer()
     {
         var calls = RenderFrame();
@@ -81,8 +101,9 @@ public sealed class ScreenSpaceReflectionsTests : IDisposable
         _ssr.downSample = asked;
         var calls = RenderFrame();
         Assert.Equal(kept, _ssr.downSample);
-        var reflections = calls[1].Destination!;
+        var (reflections, blur) = (calls[1].Destination!, calls[2].Destination!);
         Assert.Equal((width, height), (reflections.Width, reflections.Height));
+        Assert.Equal((width, height), (blur.Width, blur.Height));
         Assert.Equal(kept, _ssr.ssrMaterial!.Properties.GetInt("_Downscale"));
     }
 
