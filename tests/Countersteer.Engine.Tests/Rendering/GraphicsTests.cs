@@ -36,14 +36,22 @@ public class GraphicsTests
         Assert.Equal(1, pool.InUse);
         Assert.NotSame(a, pool.Get(640, 360, 24, RenderTextureFormat.ARGBHalf));
         Assert.NotSame(a, pool.Get(640, 360, 0, RenderTextureFormat.ARGB32));
+        Assert.NotSame(a, pool.Get(640, 720, 0, RenderTextureFormat.ARGBHalf));
+        Assert.NotSame(a, pool.Get(1280, 360, 0, RenderTextureFormat.ARGBHalf));
         Assert.Same(a, pool.Get(640, 360, 0, RenderTextureFormat.ARGBHalf));
-        Assert.Equal(4, pool.All.Count);
-        Assert.Equal(4, pool.InUse);
+        Assert.Equal(6, pool.All.Count);
+        Assert.Equal(6, pool.InUse);
 
         pool.Release(b);
         pool.Trim();
         Assert.True(b.Released);
-        Assert.Equal(3, pool.All.Count);
+        Assert.Equal(5, pool.All.Count);
+
+        // Once all are back, a trim frees every one of them.
+        foreach (var t in pool.All) pool.Release(t);
+        pool.Trim();
+        Assert.Empty(pool.All);
+        Assert.True(a.Released);
     }
 
     [Fact]
@@ -59,6 +67,7 @@ public class GraphicsTests
             var obj = s.CreateObject("camera");
             camera = obj.AddComponent<Camera>();
             camera.TargetTexture = target;
+            camera.AllowHdr = true;
             first = obj.AddComponent<Effect>();
             second = obj.AddComponent<Effect>();
             after = obj.AddComponent<AfterCamera>();
@@ -75,12 +84,14 @@ public class GraphicsTests
         Assert.Equal(4, device.Calls.Count);
         var picture = device.Calls[0].Destination!;
         Assert.True(device.Calls[0].Scene);
-        Assert.Equal((320, 200), (picture.Width, picture.Height));
+        Assert.Equal((320, 200, RenderTextureFormat.ARGBHalf), (picture.Width, picture.Height, picture.Format));
+        Assert.Equal(RenderTextureFormat.ARGBHalf, first.Seen[0].Destination!.Format);
         Assert.Same(picture, first.Seen[0].Source);
         Assert.Same(first.Seen[0].Destination, second.Seen[0].Source);
         Assert.NotSame(picture, second.Seen[0].Source);
         Assert.Same(target, second.Seen[0].Destination);
         Assert.Equal(1, after.Calls);
+        Assert.True(Graphics.HasImageEffects(camera));
         Assert.True(device.Calls[3].Scene);
         Assert.Null(device.Calls[3].Destination);
         Assert.Equal(0, graphics.Temporary.InUse);
@@ -96,24 +107,36 @@ public class GraphicsTests
         using var runner = new HeadlessRunner();
         Camera camera = null!;
         Effect effect = null!;
+        AfterCamera after = null!, switchedOff = null!;
         runner.Load("plain", s =>
         {
             var obj = s.CreateObject("camera");
             camera = obj.AddComponent<Camera>();
             effect = obj.AddComponent<Effect>();
+            after = obj.AddComponent<AfterCamera>();
+            switchedOff = obj.AddComponent<AfterCamera>();
         });
         runner.Step(1);
         var graphics = runner.Engine.Graphics;
         var device = new RecordingRenderDevice(graphics);
         graphics.Device = device;
         effect.Enabled = false;
+        switchedOff.Enabled = false;
 
         graphics.Render(runner.Scene, 800, 600);
 
         Assert.Single(device.Calls);
         Assert.Null(device.Calls[0].Destination);
         Assert.Empty(effect.Seen);
+        Assert.False(Graphics.HasImageEffects(camera));
         Assert.Equal((800, 600), (camera.PixelWidth, camera.PixelHeight));
+        Assert.Equal((1, 0), (after.Calls, switchedOff.Calls));
+
+        // The host's own target for the screen's picture (drawn smaller, or smoothed on its way) sizes the view.
+        var screen = new RenderTexture(400, 300);
+        graphics.Render(runner.Scene, 800, 600, screen);
+        Assert.Same(screen, device.Calls[^1].Destination);
+        Assert.Equal((400, 300), (camera.PixelWidth, camera.PixelHeight));
     }
 
     [Fact]

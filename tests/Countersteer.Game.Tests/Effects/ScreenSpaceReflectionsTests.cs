@@ -75,6 +75,7 @@ public sealed class ScreenSpaceReflectionsTests : IDisposable
     {
         var calls = RenderFrame();
         var picture = _device.Calls[0].Destination!;
+        Assert.Equal(RenderTextureFormat.ARGB32, picture.Format);
         Assert.Equal(["SSR/PixelWorldPosition", "SSR/ScreenSpaceReflections", "SSR/Blur", "SSR/Blur", "SSR/Combine"], calls.Select(c => c.Shader));
 
         var positions = calls[0].Destination!;
