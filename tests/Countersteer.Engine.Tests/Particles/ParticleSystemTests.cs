@@ -47,6 +47,7 @@ public class ParticleSystemTests
         using var _ = runner;
         Assert.False(system.IsPlaying);
         system.Play();
+        Assert.True(system.IsPlaying);
         runner.RunFor(0.3f, 0.02f);
         system.Stop();
         Assert.False(system.IsPlaying);
@@ -110,6 +111,45 @@ public class ParticleSystemTests
         var p = system.Particles[0];
         Assert.Equal(speed, p.Velocity.Z, 2);
         Assert.Equal(rise, p.Velocity.Y, 2);
+    }
+
+    [Fact]
+    public void Births_spread_over_the_cone_the_shapes_box_and_the_speed_and_lifetime_ranges_and_stay_inside_them()
+    {
+        var (runner, system) = Setup(s =>
+        {
+            s.ConeAngle = 30;
+            s.ShapeRadius = 0.5f;
+            s.StartSpeed = 4;
+            s.SpeedRandomness = 0.2f;
+            s.Lifetime = 2;
+            s.LifetimeRandomness = 0.3f;
+            s.MaxParticles = 400;
+        });
+        using var _ = runner;
+        system.Emit(400);
+        var born = system.Particles.ToArray();
+        Assert.Equal(400, born.Length);
+
+        var angles = born.Select(p => MathF.Acos(Math.Clamp(Vector3.Normalize(p.Velocity).Z, -1f, 1f)) * Engine.Maths.Rad2Deg).ToArray();
+        Assert.All(angles, a => Assert.InRange(a, 0f, 30.01f));
+        Assert.InRange(angles.Max(), 27f, 30.01f);
+        // Uniform over the cone's angle about its axis: as many to the left as to the right, up as down.
+        Assert.InRange(born.Count(p => p.Velocity.X > 0), 160, 240);
+        Assert.InRange(born.Count(p => p.Velocity.Y > 0), 160, 240);
+
+        var offsets = born.Select(p => p.Position - new Vector3(0, 1, 0)).ToArray();
+        Assert.All(offsets, o => Assert.True(MathF.Abs(o.X) <= 0.5f && MathF.Abs(o.Y) <= 0.5f && MathF.Abs(o.Z) <= 0.5f, $"{o}"));
+        Assert.InRange(offsets.Min(o => o.Z), -0.5f, -0.4f);
+        Assert.InRange(offsets.Max(o => o.X), 0.4f, 0.5f);
+
+        var speeds = born.Select(p => p.Velocity.Length()).ToArray();
+        Assert.All(speeds, v => Assert.InRange(v, 3.2f - 1e-3f, 4.8f + 1e-3f));
+        Assert.True(speeds.Min() < 3.35f && speeds.Max() > 4.65f, $"speeds {speeds.Min()}..{speeds.Max()}");
+        var lives = born.Select(p => p.Lifetime).ToArray();
+        Assert.All(lives, l => Assert.InRange(l, 1.4f - 1e-3f, 2.6f + 1e-3f));
+        Assert.True(lives.Min() < 1.5f && lives.Max() > 2.5f, $"lifetimes {lives.Min()}..{lives.Max()}");
+        Assert.InRange(born.Average(p => p.Variation), 0.4, 0.6);
     }
 
     [Fact]
