@@ -50,6 +50,22 @@ public sealed class GraphicsSettingsTests : IDisposable
         Assert.Same(again, GraphicsSettings.Current);
     }
 
+    [Theory]
+    [InlineData(GraphicsPreset.Low, "low")]
+    [InlineData(GraphicsPreset.Medium, "medium")]
+    [InlineData(GraphicsPreset.High, "high")]
+    public void The_file_names_each_preset_as_the_command_line_does(GraphicsPreset preset, string name)
+    {
+        // From a saved file with another preset, so that choosing this one writes the file.
+        File.WriteAllText(FilePath, $$"""{ "preset": "{{(preset == GraphicsPreset.Low ? "high" : "low")}}" }""");
+        using (var runner = new HeadlessRunner())
+            GraphicsSettings.Install(runner.Engine, _folder).Choose(preset);
+        Assert.Contains($"\"{name}\"", File.ReadAllText(FilePath));
+        Assert.Equal(preset, GraphicsSettings.Parse(name));
+        using var next = new HeadlessRunner();
+        Assert.Equal(preset, GraphicsSettings.Install(next.Engine, _folder).Preset);
+    }
+
     [Fact]
     public void A_preset_from_the_command_line_replaces_the_saved_one_and_is_kept()
     {

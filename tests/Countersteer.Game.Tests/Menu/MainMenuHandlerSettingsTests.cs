@@ -28,12 +28,13 @@ public sealed class MainMenuHandlerSettingsTests : GarageTests
         Assert.Equal(GraphicsPreset.High, GraphicsSettings.Current.Preset);
         Assert.True(_garage.Runner.Engine.Graphics.Quality.Reflections);
         var rows = _garage.Element<Game.Content.Screens.GraphicsChoice>("GraphicsRows");
-        // The chosen preset's button stands out from the other two.
+        // The chosen preset's button is lit blue; the other two stay dark.
         Assert.Equal(rows.presets[0].Colour, rows.presets[1].Colour);
-        Assert.NotEqual(rows.presets[0].Colour, rows.presets[2].Colour);
+        Assert.True(rows.presets[2].Colour.B > rows.presets[0].Colour.B + 0.5f, $"{rows.presets[2].Colour} beside {rows.presets[0].Colour}");
 
         _garage.Click("Low");
         Assert.Equal(0, _garage.Runner.Engine.Graphics.Quality.ShadowMapSize);
+        Assert.True(rows.presets[0].Colour.B > rows.presets[2].Colour.B + 0.5f);
         _garage.Click("SmoothSwitch");
         Assert.False(GraphicsSettings.Current.SmoothMotion);
         Assert.False(_garage.Runner.Engine.Graphics.Quality.SmoothMotion);
