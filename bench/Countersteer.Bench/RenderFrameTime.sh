@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Drawn frame time of a scene against the bare-raylib floor, under Xvfb at 1280x720, uncapped.
 #
-#   RenderFrameTime.sh [--scene NAME | NAME] [--frames N] [--rounds R] [--launch | --smooth] [-- more game options]
+#   RenderFrameTime.sh [--scene NAME | NAME] [--frames N] [--rounds R] [--launch | --smooth [--perf]] [-- more game options]
 #
 # Frame mode (default): the game runs the scene (default "drive-test-load": the test lot with four cars sliding,
 # marks, smoke and flames under the full race screen) and writes sixteen of its frames' draw lists; then
@@ -22,7 +22,11 @@
 # Smooth-motion mode (--smooth): R rounds in turn of a paced compete race in the scene (default "stadium", 300 game
 # frames, Medium) with smooth motion on and off; prints the pictures drawn and the CPU time, from the 4th second on, of
 # the whole process and of its threads outside the software rasterizer (Mesa's "llvmpipe-N" threads, which stand in
-# for a graphics card here), with the medians' ratios. Goal: on costs at most 1.1x off.
+# for a graphics card here), with the medians' ratios. Goal: on costs at most 1.1x off. With --perf (needs perf),
+# each run is also sampled from the 4th second and the samples outside the rasterizer's threads are split by where
+# they ran: the game's own code (.NET's compiled code and runtime), the window's libraries (raylib, GLFW, X), the GL
+# driver on the game's thread (Mesa, its compiled shaders), the C library and the kernel; a graphics card would
+# take the driver's share.
 #
 # Needs xvfb-run and Mesa's GL drivers. The machine is shared: trust the medians of interleaved rounds, not one run.
 set -euo pipefail
@@ -33,6 +37,7 @@ frames=1200
 rounds=3
 launch=0
 smooth=0
+perf=0
 extra=()
 while [[ $# -gt 0 ]]; do
   case "$1" in
@@ -41,8 +46,9 @@ while [[ $# -gt 0 ]]; do
     --rounds) rounds="$2"; shift 2 ;;
     --launch) launch=1; shift ;;
     --smooth) smooth=1; shift ;;
+    --perf) perf=1; shift ;;
     --) shift; extra=("$@"); break ;;
-    -h|--help) sed -n '2,25p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,31p' "$0"; exit 0 ;;
     -*) echo "unknown option $1" >&2; exit 2 ;;
     *) scene="$1"; shift ;;
   esac
@@ -81,7 +87,25 @@ if [[ $smooth -eq 1 ]]; then
           for t in /proc/$pid/task/*; do echo "$now ${t##*/} $(cat $t/comm 2>/dev/null | tr " " _) $(awk "{ print \$14 + \$15 }" $t/stat 2>/dev/null)"; done >>"$5" 2>/dev/null
           sleep 0.1
         done
-        echo "start $start" >>"$5"' _ "$game" "$scene" "$frames" "$data" "$work/samples-$m-$r" "${extra[@]}"
+        echo "start $start" >>"$5"' _ "$game" "$scene" "$frames" "$data" "$work/samples-$m-$r" "${extra[@]}" &
+      runner=$!
+      if [[ $perf -eq 1 ]]; then
+        sleep "$settle"
+        pid=$(pgrep -n -f -- "--data-dir $data" || true)
+        [[ -n "$pid" ]] && perf record -q -F 999 -e cpu-clock -p "$pid" -o "$work/perf-$m-$r" >/dev/null 2>&1 || true
+      fi
+      wait "$runner"
+      if [[ $perf -eq 1 && -s "$work/perf-$m-$r" ]]; then
+        perf report -q -n --no-children --sort comm,dso -g none -t ';' -i "$work/perf-$m-$r" 2>/dev/null | awk -F';' '
+          { comm = $3; dso = $4; n = $2 + 0; gsub(/^ +| +$/, "", comm); gsub(/^ +| +$/, "", dso) }
+          comm ~ /^llvmpipe/ { next }
+          dso ~ /swrast|gallium|LLVM|GLdispatch|glapi|GLX|^\[JIT\]/ { driver += n; next }
+          dso ~ /raylib|glfw|libX|xcb/ { window += n; next }
+          dso ~ /kernel|vdso/ { kernel += n; next }
+          dso ~ /^lib(c|m|gcc_s|stdc\+\+)[.-]/ { libc += n; next }
+          { own += n }
+          END { printf "%d %d %d %d %d\n", own, window, driver, libc, kernel }' >"$work/split-$m-$r"
+      fi
       # Counted from the settle-th second on: loading the scene costs the same either way and would water the ratio down.
       read -r all rest < <(awk -v t="$tick" -v settle="$settle" '$1 == "start" { start = $2; next } { line[NR] = $0 }
         END { for (i in line) { split(line[i], f, " "); if (f[1] - start >= settle) { if (!(f[2] in base) || f[1] < at[f[2]]) { base[f[2]] = f[4]; at[f[2]] = f[1] }
@@ -90,11 +114,20 @@ if [[ $smooth -eq 1 ]]; then
       pictures=$(grep -o 'closing after [0-9]* frames, [0-9]* pictures drawn' "$data/countersteer.log" | tail -1)
       echo "round $r: smooth motion $m: $pictures; cpu $all s, outside the rasterizer $rest s"
       echo "$all" >>"$work/$m-all"; echo "$rest" >>"$work/$m-game"
+      if [[ -s "$work/split-$m-$r" ]]; then
+        read -r own window driver libc kernel <"$work/split-$m-$r"
+        echo "round $r: smooth motion $m: samples outside the rasterizer: own code $own, window libraries $window, GL driver $driver, C library $libc, kernel $kernel"
+        echo "$own" >>"$work/$m-own"
+      fi
     done
   done
   on=$(median <"$work/on-all"); off=$(median <"$work/off-all"); ong=$(median <"$work/on-game"); offg=$(median <"$work/off-game")
   echo "smooth motion in \"$scene\": cpu median on $on s, off $off s, ratio $(awk -v a="$on" -v b="$off" 'BEGIN { printf "%.2f", a / b }');" \
     "outside the rasterizer on $ong s, off $offg s, ratio $(awk -v a="$ong" -v b="$offg" 'BEGIN { printf "%.2f", a / b }')"
+  if [[ -s "$work/on-own" && -s "$work/off-own" ]]; then
+    oo=$(median <"$work/on-own"); fo=$(median <"$work/off-own")
+    echo "smooth motion in \"$scene\": the game's own code, samples median on $oo, off $fo, ratio $(awk -v a="$oo" -v b="$fo" 'BEGIN { printf "%.2f", a / b }')"
+  fi
   exit 0
 fi
 
