@@ -26,7 +26,7 @@
 # each run is also sampled from the 4th second and the samples outside the rasterizer's threads are split by where
 # they ran: the game's own code (.NET's compiled code and runtime), the window's libraries (raylib, GLFW, X), the GL
 # driver on the game's thread (Mesa, its compiled shaders), the C library and the kernel; a graphics card would
-# take the driver's share.
+# take the driver's share. The sampling adds a little to those runs' CPU times.
 #
 # Needs xvfb-run and Mesa's GL drivers. The machine is shared: trust the medians of interleaved rounds, not one run.
 set -euo pipefail
