@@ -122,7 +122,7 @@ public sealed partial class Scene
         else target.Transform.Parent.DetachChild(target.Transform);
     }
 
-    // --- Lifecycle bookkeeping -------------------------------------------------------------
+    // Lifecycle bookkeeping
 
     internal void BeginBuild() => _building = true;
 
@@ -237,8 +237,6 @@ public sealed partial class Scene
         _pendingStarts.Clear();
         _startFloor = 0;
     }
-
-    // --- Steps --------------------------------------------------------------------------------
 
     internal void FixedStep(float dt)
     {

@@ -98,7 +98,7 @@ public sealed class InputState
         _ => 0f,
     };
 
-    // --- Writers: the host or a test --------------------------------------------------------------
+    // Writers: the host or a test
 
     /// <summary>Sets the window size; the canvas scale fits 1280×720 inside it.</summary>
     public void SetScreenSize(int width, int height)

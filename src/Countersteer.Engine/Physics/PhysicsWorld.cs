@@ -148,8 +148,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     internal LayerCollisionMatrix Layers => _settings.Layers;
 
-    // --- Registration ----------------------------------------------------------------------------
-
     internal void AddBody(RigidBody rb)
     {
         if (IsDisposed || rb.JBody is not null) return;
@@ -458,8 +456,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         foreach (var c in _scratchColliders) AttachToBody(c, rb);
         RefreshMass(rb);
     }
-
-    // --- The step --------------------------------------------------------------------------------
 
     void ISceneSystem.FixedStep(float dt) => Step(dt);
 

@@ -182,7 +182,7 @@ public sealed class WheelCollider : Component
         _forwardSlip = _sidewaysSlip = 0f;
     }
 
-    // --- Solver side, called from the world's sub-steps --------------------------------------------
+    // Solver side, called from the world's sub-steps
 
     // Frame of this sub-step, shared by the tyre steps that follow the suspension.
     private Vector3 _up;

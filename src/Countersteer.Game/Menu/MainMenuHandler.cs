@@ -125,7 +125,7 @@ public sealed partial class MainMenuHandler : Component
         if (barFiller <= details.drift) DirftBar.FillAmount = barFiller;
     }
 
-    // --- The carousel ----------------------------------------------------------------------------
+    // The carousel
 
     public void nextCar() => MoveCar(+1);
 
@@ -207,8 +207,6 @@ public sealed partial class MainMenuHandler : Component
         LeaderErrorMessage.SetActive(false);
     }
 
-    // --- Keyboard --------------------------------------------------------------------------------
-
     /// <summary>Escape: closes the topmost overlay or panel; on the main panel it asks to exit.</summary>
     public void BackOnePanel()
     {
@@ -219,8 +217,6 @@ public sealed partial class MainMenuHandler : Component
         else if (EnviromentPanel.ActiveSelf) EnviromentBack();
         else Exit();
     }
-
-    // --- Shared helpers --------------------------------------------------------------------------
 
     private void ShowBalance()
     {
@@ -238,7 +234,7 @@ public sealed partial class MainMenuHandler : Component
     /// <summary>A price in general format with up to 7 significant digits: 25000 shows as "25000".</summary>
     public static string PriceText(float price) => price.ToString("G7", CultureInfo.InvariantCulture);
 
-    // --- Game-services hooks, filled in with the leaderboard and the advertisements ----------------
+    // Game-services hooks, filled in with the leaderboard and the advertisements
 
     /// <summary>The leaderboard button: the leaderboard when signed in, else the notice for 1.5 seconds.</summary>
     public void ShowLeaderBoard()

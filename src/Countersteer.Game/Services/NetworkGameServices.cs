@@ -93,7 +93,7 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IDisposab
         lock (_gate) return _sender;
     }
 
-    // --- Reports -------------------------------------------------------------------------------------
+    // Sending the scores
 
     private async Task SendPendingAsync()
     {
@@ -185,7 +185,7 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IDisposab
         return Outcome.Failed;
     }
 
-    // --- Sign-in and the board -----------------------------------------------------------------------
+    // Sign-in and the board
 
     /// <summary>This player's token on the server: the saved one if the server still knows it, else a new sign-in. Null when the server can't be had.</summary>
     private async Task<string?> TokenAsync()
@@ -262,7 +262,7 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IDisposab
         }
     }
 
-    // --- Reporting -----------------------------------------------------------------------------------
+    // Telling the log whether the server answers
 
     // HttpClient reports its timeout as a cancellation; a closing client's requests are cancelled or find it disposed.
     private static bool IsNetworkFailure(Exception e) => e is HttpRequestException or OperationCanceledException or JsonException or IOException or ObjectDisposedException;

@@ -87,7 +87,7 @@ public static class CarMeshes
         return b.ToMesh("wheel");
     }
 
-    // --- Lower body: a loft of cross-sections along z, the underside lifted into an arch over each axle. ---
+    // Lower body: a loft of cross-sections along z, the underside lifted into an arch over each axle.
 
     private readonly record struct Station(float Z, float Top, float WidthFactor, float Bottom);
 
@@ -198,7 +198,7 @@ public static class CarMeshes
         for (var k = 0; k < 8; k++) paint.AddTriangle(hub, first + k, first + (k + 1) % 8, normal);
     }
 
-    // --- Glasshouse: a frustum on the waist line; glass panes sit inset on painted panels, leaving pillars. ---
+    // Glasshouse: a frustum on the waist line; glass panes sit inset on painted panels, leaving pillars.
 
     private static void Glasshouse(BodyShape s, MeshBuilder paint, MeshBuilder glass)
     {
@@ -234,7 +234,7 @@ public static class CarMeshes
         Quad(glass, Inset(a), Inset(b), Inset(c), Inset(d), outward);
     }
 
-    // --- Details: lamps, grille, plate, the wing, and the under-body neon. ---
+    // Details: lamps, grille, plate, the wing, and the under-body neon.
 
     private static void Lamps(BodyShape s, MeshBuilder details)
     {

@@ -72,8 +72,6 @@ public static class DriveTestScene
         return rig;
     }
 
-    // --- The lot ---------------------------------------------------------------------------------
-
     private static void Ground(Scene scene, float size)
     {
         var lot = scene.CreateObject("Lot");

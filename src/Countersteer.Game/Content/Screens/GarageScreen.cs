@@ -46,8 +46,6 @@ public static class GarageScreen
         menu.MenuMusic = music;
     }
 
-    // --- The main panel --------------------------------------------------------------------------
-
     private static void MainPanel(Scene scene, MainMenuHandler menu)
     {
         var panel = scene.CreateObject("MainPanel");
@@ -88,8 +86,6 @@ public static class GarageScreen
         Label(scene, button.Owner, "Label", label, new Vector2(230f, y - 9f), new Vector2(300f, 34f), 28f, ink);
         Label(scene, button.Owner, "Caption", caption, new Vector2(230f, y + 20f), new Vector2(300f, 18f), 14f, ink with { A = 0.75f });
     }
-
-    // --- The car panel ---------------------------------------------------------------------------
 
     private static void CarPanel(Scene scene, MainMenuHandler menu)
     {
@@ -165,8 +161,6 @@ public static class GarageScreen
         }
         menu.PaintBar = bar.Owner;
     }
-
-    // --- The environment chooser -----------------------------------------------------------------
 
     private static void EnvironmentPanel(Scene scene, MainMenuHandler menu)
     {

@@ -104,8 +104,6 @@ public static class GuidePanel
         return new GuidePanelRig(demo, demo.guideAnimator, rig.Card, rig.Dismiss, demo.GuideText, rig.Keys);
     }
 
-    // --- The panel -------------------------------------------------------------------------------
-
     private static (SceneObject Owner, SceneObject Card, Button Dismiss, Text Keys) Panel(Scene scene, SceneObject gameplay, FirstDemo demo)
     {
         // The animator stays on an object that is always active, so it runs while the card is away and hidden.
@@ -134,8 +132,6 @@ public static class GuidePanel
         Label(scene, card, "DismissCaption", DismissCaption, new Vector2(textX, TopCentre.Y + 80f), new Vector2(textWidth, 18f), 14f, Caption, TextAlign.Right);
         return (root, card, dismiss, keys);
     }
-
-    // --- The highlight frames --------------------------------------------------------------------
 
     /// <summary>A blinker: a frame round each group of elements, all under one holder that a guide switches on.</summary>
     private static SceneObject Blinker(Scene scene, SceneObject gameplay, string name, params (Vector2 Anchor, UiElement[] Elements)[] groups)

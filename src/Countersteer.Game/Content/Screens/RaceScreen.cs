@@ -78,8 +78,6 @@ public static class RaceScreen
             if (!store.HasKey(key)) store.SetInt(key, 1);
     }
 
-    // --- The display -----------------------------------------------------------------------------
-
     private static CarUIHandler Display(Scene scene, SceneObject gameplay, GameUIHandler ui)
     {
         var root = scene.CreateObject("Display", gameplay.Transform);
@@ -123,8 +121,6 @@ public static class RaceScreen
         (ui.op1, ui.op2, ui.op3) = (opponents[0], opponents[1], opponents[2]);
         return display;
     }
-
-    // --- The controls ----------------------------------------------------------------------------
 
     private static (Button Gas, Button Brake, Button Left, Button Right) Controls(Scene scene, SceneObject gameplay, GameUIHandler ui)
     {
@@ -196,8 +192,6 @@ public static class RaceScreen
         return button;
     }
 
-    // --- Pause and settings ------------------------------------------------------------------------
-
     private static void PausePanel(Scene scene, GameUIHandler ui)
     {
         var (panel, card) = Modal(scene, "PausePanel", new Vector2(420f, 468f));
@@ -258,8 +252,6 @@ public static class RaceScreen
         return button;
     }
 
-    // --- Music -----------------------------------------------------------------------------------
-
     private static Transform MusicContainer(Scene scene)
     {
         var container = scene.CreateObject("MusicContainer");
@@ -272,8 +264,6 @@ public static class RaceScreen
         }
         return container.Transform;
     }
-
-    // --- Helpers ---------------------------------------------------------------------------------
 
     internal static T Make<T>(Scene scene, SceneObject parent, string name, T element) where T : Component =>
         scene.CreateObject(name, parent.Transform).With(element);
