@@ -60,6 +60,7 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game (pause), and F12 should not litter the working folder.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        WindowIcon.Apply();
         return new DesktopHost(log, options);
     }
 
