@@ -114,6 +114,8 @@ internal sealed class DesktopInput : IDisposable
         Latch();
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (InputScript.Active is { } script) Replay(script, input.CanvasScale);
+        // A replay is the same game as headless, where no window loses the focus.
+        else input.SetFocused(Raylib.IsWindowFocused());
         PollKeys(input);
         PollPointer(input);
         PollGamepad(input);

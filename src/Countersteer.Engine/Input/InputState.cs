@@ -45,6 +45,8 @@ public sealed class InputState
     private float _keyTilt;
     private bool _gamepadConnected;
     private float _stickX;
+    private bool _windowFocused;
+    private bool _focusLostPending;
 
     public InputState() => SetScreenSize(1280, 720);
 
@@ -68,6 +70,9 @@ public sealed class InputState
     /// so a menu that opens afterwards, in the next scene too, shows its focus at once.
     /// </summary>
     public bool MenusByKeys { get; set; }
+
+    /// <summary>The window lost the keyboard's focus since the previous frame: the player turned to another window.</summary>
+    public bool FocusLost { get; private set; }
 
     /// <summary>Touch 0 is the mouse; a pinch stand-in adds touch 1. Includes touches that ended this frame.</summary>
     public int TouchCount => _touches.Count;
@@ -137,6 +142,16 @@ public sealed class InputState
         _stickX = connected ? stickX : 0f;
     }
 
+    /// <summary>
+    /// Whether the window has the keyboard's focus. Only a loss after it had the focus counts, so a window that opens
+    /// without it (behind another one, or with nothing to give it the focus) is not taken as one the player left.
+    /// </summary>
+    public void SetFocused(bool focused)
+    {
+        if (_windowFocused && !focused) _focusLostPending = true;
+        _windowFocused = focused;
+    }
+
     /// <summary>Derives this frame's key edges, axes, touches and tilt. Call once per frame, before the engine frame.</summary>
     public void Update(float frameSeconds)
     {
@@ -147,6 +162,8 @@ public sealed class InputState
             _pressedPending[i] = false;
             _releasedPending[i] = false;
         }
+        FocusLost = _focusLostPending;
+        _focusLostPending = false;
         _horizontal = Ramp(_horizontal, RawHorizontal(), frameSeconds);
         _vertical = Ramp(_vertical, RawVertical(), frameSeconds);
         _touches.Update();

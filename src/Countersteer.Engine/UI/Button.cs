@@ -21,6 +21,9 @@ public class Button : UiElement
     /// <summary>Keyboard keys that press this button while it is on screen, and release it when they go up.</summary>
     public Key[] Keys = Array.Empty<Key>();
 
+    /// <summary>Clicked when the window loses the focus while keys reach the button, as a pause button wants.</summary>
+    public bool ClickOnFocusLoss;
+
     /// <summary>A caption drawn centred on the button; optional.</summary>
     public string? Label;
     public float LabelSize = 28;

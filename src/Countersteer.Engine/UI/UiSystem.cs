@@ -140,6 +140,7 @@ public sealed class UiSystem : ISceneSystem
         _topModal = TopModal();
         MoveFocus(input);
         RouteKeys(input);
+        RouteFocusLoss(input);
         for (var i = 0; i < input.TouchCount; i++) RouteTouch(input.GetTouch(i));
     }
 
@@ -334,6 +335,14 @@ public sealed class UiSystem : ISceneSystem
             _keyHolds.RemoveAt(h);
             _keysActed |= button.LetGo(Button.KeyHolder(key), click: true);
         }
+    }
+
+    private void RouteFocusLoss(InputState input)
+    {
+        if (!input.FocusLost) return;
+        for (var i = _topModal; i < _count; i++)
+            if (_items[i].Element is Button { ClickOnFocusLoss: true } b && b.Hold(Button.ManualHolder))
+                b.LetGo(Button.ManualHolder, click: true);
     }
 
     private void Take(Button button, Key key)

@@ -203,6 +203,34 @@ public class UiRoutingTests
     }
 
     [Fact]
+    public void Losing_the_focus_clicks_the_buttons_that_ask_for_it_once_and_only_where_keys_reach_them()
+    {
+        var cover = new Panel { FillCanvas = true, Modal = true };
+        using var f = new Fixture(scene => scene.CreateObject("cover").AddComponent(cover));
+        cover.Owner.SetActive(false);
+        f.Gas.ClickOnFocusLoss = true;
+        // A window that opens without the focus has not been left.
+        f.Input.SetFocused(false);
+        f.Frame();
+        Assert.Empty(f.Journal);
+
+        f.Input.SetFocused(true);
+        f.Frame();
+        f.Input.SetFocused(false);
+        f.Frame();
+        f.Frame();
+        Assert.Equal(new[] { "gas.pressed", "gas.released", "gas.clicked" }, f.Journal);
+
+        f.Journal.Clear();
+        cover.Owner.SetActive(true);
+        f.Input.SetFocused(true);
+        f.Frame();
+        f.Input.SetFocused(false);
+        f.Frame();
+        Assert.Empty(f.Journal);
+    }
+
+    [Fact]
     public void With_a_modal_over_a_modal_keys_reach_only_the_buttons_over_the_top_one()
     {
         var pause = new Panel { FillCanvas = true, Modal = true };

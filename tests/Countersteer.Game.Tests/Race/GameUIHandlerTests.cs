@@ -179,6 +179,29 @@ public sealed class GameUIHandlerTests
     }
 
     [Fact]
+    public void Turning_to_another_window_mid_race_pauses_it_and_leaves_the_menus_as_they_are()
+    {
+        using var f = new RaceScreenFixture();
+        var input = f.Runner.Engine.Input;
+        input.SetFocused(true);
+        f.Frames();
+        input.SetFocused(false);
+        f.Frames();
+        Assert.Equal(0f, f.Time.Scale);
+        Assert.True(f.Menu.PausePanel.ActiveSelf);
+
+        // From the settings panel, leaving again must not resume the race nor open the pause card over it.
+        f.Menu.Settings();
+        input.SetFocused(true);
+        f.Frames();
+        input.SetFocused(false);
+        f.Frames();
+        Assert.True(f.Menu.SettingsPanel.ActiveSelf);
+        Assert.False(f.Menu.PausePanel.ActiveSelf);
+        Assert.Equal(0f, f.Time.Scale);
+    }
+
+    [Fact]
     public void Settings_from_the_pause_panel_keep_the_game_frozen_and_back_resumes_the_race()
     {
         using var f = new RaceScreenFixture();

@@ -59,6 +59,8 @@ public static class RaceScreen
             Label = "II",
             LabelSize = 30,
             Keys = [Key.Escape, Key.P],
+            // Turning to another window mid-race pauses it, as the button would.
+            ClickOnFocusLoss = true,
         });
         pause.Clicked += ui.GamePause;
 
