@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Countersteer.Engine;
 using Countersteer.Engine.Input;
+using Countersteer.Game.Menu;
 using Raylib_cs;
 
 namespace Countersteer.Desktop;
@@ -101,7 +102,11 @@ internal sealed class DesktopHost : IDisposable
                 InputScript.Active?.BeginFrame();
                 _input.Poll(_engine.Input, dt);
                 // Read through the input state, so a replayed F11 works like a typed one.
-                if (_engine.Input.WasKeyPressed(Key.F11)) ToggleFullscreen();
+                if (_engine.Input.WasKeyPressed(Key.F11))
+                {
+                    ToggleFullscreen();
+                    GraphicsSettings.Current.SetFullscreen(_fullscreen);
+                }
                 _stats?.Mark(FrameStats.Stage.Input);
                 _engine.Frame(dt);
                 _stats?.Mark(FrameStats.Stage.Engine);
@@ -136,7 +141,7 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             StageTimes.Current?.Mark("present");
             if (pictures++ == 0) _renderer.UseOwnBatch();
-            if (_options.Fullscreen && frames == 1 && ranGameFrame) ToggleFullscreen();
+            if ((_options.Fullscreen || GraphicsSettings.Current.Fullscreen) && frames == 1 && ranGameFrame) ToggleFullscreen();
             _input.Latch();
             // At the display's own rate the swap's wait is the beat; a clock beside it would now and then miss a refresh.
             var period = smooth ? DisplaySeconds() : _frameSeconds;

@@ -119,6 +119,31 @@ public class HostEndToEndTests
     }
 
     [WindowFact]
+    public void A_window_left_fullscreen_opens_fullscreen_at_the_next_launch()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var script = Path.Combine(folder, "keys.txt");
+            File.WriteAllText(script, "5 key-down F11\n6 key-up F11\n");
+            var data = Path.Combine(folder, "data");
+            foreach (var input in new[] { script, null })
+            {
+                string[] args = ["--scene", "drive-test", "--frames", "20", "--data-dir", data];
+                var (exit, _, errors) = HostProcess.Run(input is null ? args : [.. args, "--input", input], underXvfb: true);
+                Assert.True(exit == 0, $"exit {exit}: {errors}");
+            }
+            var log = File.ReadAllText(Path.Combine(data, "countersteer.log"));
+            Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(log, "fullscreen on"));
+            Assert.DoesNotContain("fullscreen off", log);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void A_replayed_script_presses_keys_like_a_player()
     {
         var folder = TempFolder();

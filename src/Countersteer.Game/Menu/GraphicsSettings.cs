@@ -6,7 +6,7 @@ using Countersteer.Engine.Rendering;
 namespace Countersteer.Game.Menu;
 
 /// <summary>
-/// The player's picture settings, a preset and smooth motion, in "graphics.json" in the data folder. Saved through a
+/// The player's picture settings, a preset, smooth motion and fullscreen, in "graphics.json" in the data folder. Saved through a
 /// temporary file and a rename at each change; a file that can't be read or saved is reported once and the run goes
 /// on with what it has.
 /// </summary>
@@ -32,6 +32,9 @@ public sealed partial class GraphicsSettings
 
     public GraphicsPreset Preset { get; private set; } = DefaultPreset;
     public bool SmoothMotion { get; private set; } = true;
+
+    /// <summary>Whether the window was fullscreen when last switched; the host owns the window and starts it so.</summary>
+    public bool Fullscreen { get; private set; }
 
     /// <summary>Raised after a change has been applied to the engine's quality.</summary>
     public event Action? Changed;
@@ -67,6 +70,13 @@ public sealed partial class GraphicsSettings
         Save();
     }
 
+    public void SetFullscreen(bool on)
+    {
+        if (on == Fullscreen) return;
+        Fullscreen = on;
+        Save();
+    }
+
     /// <summary>
     /// What a preset turns on: shadows, reflections, fog, the 3-D view's resolution and edge smoothing. Every preset
     /// draws the view at the window's size: drawing it smaller and scaling it up made a software-GL frame slower,
@@ -98,11 +108,13 @@ public sealed partial class GraphicsSettings
             if (file.Preset is { } name)
                 Preset = Parse(name) ?? throw new JsonException($"\"preset\" must be low, medium or high, not \"{name}\"");
             SmoothMotion = file.SmoothMotion ?? true;
+            Fullscreen = file.Fullscreen ?? false;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Preset = DefaultPreset;
             SmoothMotion = true;
+            Fullscreen = false;
             _log.Error($"graphics settings {path} are not usable ({e.Message}); the {Name(DefaultPreset)} preset is used");
         }
     }
@@ -115,7 +127,7 @@ public sealed partial class GraphicsSettings
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, new GraphicsFile { Preset = Name(Preset), SmoothMotion = SmoothMotion }, GraphicsJson.Default.GraphicsFile);
+                JsonSerializer.Serialize(stream, new GraphicsFile { Preset = Name(Preset), SmoothMotion = SmoothMotion, Fullscreen = Fullscreen }, GraphicsJson.Default.GraphicsFile);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, _path, overwrite: true);
@@ -158,6 +170,7 @@ public sealed partial class GraphicsSettings
     {
         public string? Preset { get; set; }
         public bool? SmoothMotion { get; set; }
+        public bool? Fullscreen { get; set; }
     }
 
     [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true,

@@ -29,23 +29,24 @@ public sealed class GraphicsSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_first_run_has_medium_and_smooth_motion_and_a_choice_survives_a_relaunch()
+    public void A_first_run_has_medium_smooth_motion_and_a_window_and_each_choice_survives_a_relaunch()
     {
         using (var first = new HeadlessRunner())
         {
             var settings = GraphicsSettings.Install(first.Engine, _folder);
-            Assert.Equal((GraphicsPreset.Medium, true), (settings.Preset, settings.SmoothMotion));
+            Assert.Equal((GraphicsPreset.Medium, true, false), (settings.Preset, settings.SmoothMotion, settings.Fullscreen));
             Assert.Equal(1024, first.Engine.Graphics.Quality.ShadowMapSize);
             Assert.False(File.Exists(FilePath));
             settings.Choose(GraphicsPreset.High);
             settings.SetSmoothMotion(false);
+            settings.SetFullscreen(true);
             Assert.False(first.Engine.Graphics.Quality.SmoothMotion);
         }
         Assert.False(File.Exists(FilePath + ".tmp"));
 
         using var second = new HeadlessRunner();
         var again = GraphicsSettings.Install(second.Engine, _folder);
-        Assert.Equal((GraphicsPreset.High, false), (again.Preset, again.SmoothMotion));
+        Assert.Equal((GraphicsPreset.High, false, true), (again.Preset, again.SmoothMotion, again.Fullscreen));
         Assert.True(second.Engine.Graphics.Quality.Reflections);
         Assert.Same(again, GraphicsSettings.Current);
     }
@@ -80,6 +81,7 @@ public sealed class GraphicsSettingsTests : IDisposable
     [Theory]
     [InlineData("""{ "preset": "ultra" }""")]
     [InlineData("""{ "preset": "2" }""")]
+    [InlineData("""{ "preset": "high", "fullscreen": "yes" }""")]
     [InlineData("not json")]
     [InlineData("")]
     public void A_file_that_cant_be_used_is_reported_once_and_the_defaults_apply(string text)
@@ -87,7 +89,7 @@ public sealed class GraphicsSettingsTests : IDisposable
         File.WriteAllText(FilePath, text);
         using var runner = new HeadlessRunner();
         var settings = GraphicsSettings.Install(runner.Engine, _folder);
-        Assert.Equal((GraphicsPreset.Medium, true), (settings.Preset, settings.SmoothMotion));
+        Assert.Equal((GraphicsPreset.Medium, true, false), (settings.Preset, settings.SmoothMotion, settings.Fullscreen));
         Assert.Single(runner.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("graphics settings"));
     }
 
