@@ -63,7 +63,7 @@ public sealed partial class CarController : Component
     private float currentRPMFactor;
     private float usedRPMFactor;
     internal float normalGearSpeedFactor;
-    private float lastGearSpeedFactor;
+    internal float lastGearSpeedFactor;
     private RigidBody rigid = null!;
 
     private const int RIVTHRESH = 7;

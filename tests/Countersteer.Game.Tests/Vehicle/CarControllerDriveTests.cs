@@ -165,6 +165,45 @@ public class CarControllerDriveTests
         Assert.Equal(2f + 2f / f.Car.normalGearSpeedFactor, f.Car.currentRPM, 6);
     }
 
+    [Fact]
+    public void Above_fifth_gear_the_engine_climbs_by_two_over_the_last_gears_speed_factor()
+    {
+        using var f = new CarFixture(c => c.maxSpeed = 100f);
+        f.Car.isGasGoingUp = true;
+        f.Step(CarFixture.Moving(55f), 2);   // sixth gear
+        Assert.Equal(6, f.Car.currentGear);
+        // (100 / 100 × 37.5) / (50 × 0.001183388)
+        Assert.Equal(633.7737f, f.Car.lastGearSpeedFactor, 2);
+        var before = f.Car.currentRPM;
+        f.Step(CarFixture.Moving(55f));
+        Assert.Equal(2f / f.Car.lastGearSpeedFactor, f.Car.currentRPM - before, 6);
+
+        f.Step(CarFixture.Moving(45f), 2);   // back to fifth: the normal factor again
+        Assert.Equal(5, f.Car.currentGear);
+        before = f.Car.currentRPM;
+        f.Step(CarFixture.Moving(45f));
+        Assert.Equal(2f / f.Car.normalGearSpeedFactor, f.Car.currentRPM - before, 6);
+    }
+
+    [Fact]
+    public void A_gear_change_ends_riving_on_the_limiter_and_raises_the_turbo()
+    {
+        using var f = new CarFixture(c => c.allowRev = false);
+        f.Car.isGasGoingUp = true;
+        f.Car.currentRPM = 8.9f;
+        for (var step = 0; step < 5000 && !f.Car.isRiving; step++) f.Step(CarFixture.Moving(25f));
+        Assert.True(f.Car.isRiving);
+        Assert.Equal(2, f.Car.currentGear);
+
+        f.Step(CarFixture.Moving(5f));   // the gear follows the speed of the step before
+        Assert.True(f.Car.isRiving);
+        f.Car.isTurboSound = false;
+        f.Step(CarFixture.Moving(5f));   // down into first: a downshift cuts nothing, so only the riving's end raises the turbo
+        Assert.Equal(1, f.Car.currentGear);
+        Assert.False(f.Car.isRiving);
+        Assert.True(f.Car.isTurboSound);
+    }
+
     [Theory]
     [InlineData(true, 7)]
     [InlineData(false, 2)]
@@ -262,12 +301,17 @@ public class CarControllerDriveTests
     public void Start_moves_the_centre_of_mass_to_the_marker_and_the_models_follow_the_wheels()
     {
         using var f = new CarFixture();
-        f.FrontLeft.Transform.LocalPosition = new Vector3(-0.8f, 0f, 1.3f);
+        var corners = new[] { (f.FrontRight, 0.8f, 1.3f), (f.FrontLeft, -0.8f, 1.3f), (f.RearRight, 0.8f, -1.2f), (f.RearLeft, -0.8f, -1.2f) };
+        foreach (var (wheel, x, z) in corners) wheel.Transform.LocalPosition = new Vector3(x, 0f, z);
         // The models are placed before the physics step moves the car: hold the car still to compare poses.
         f.Body.IsKinematic = true;
         f.Step();
         Assert.Equal(new Vector3(0f, -0.2f, 0.1f), f.Body.CenterOfMass);
-        f.FrontLeft.GetWorldPose(out var position, out _);
-        Assert.True(Vector3.Distance(position, f.Car.FrontLeftWheel.Position) < 1e-5f);
+        var models = new[] { f.Car.FrontRightWheel, f.Car.FrontLeftWheel, f.Car.RareRightWheel, f.Car.RareLeftWheel };
+        for (var i = 0; i < 4; i++)
+        {
+            corners[i].Item1.GetWorldPose(out var position, out _);
+            Assert.True(Vector3.Distance(position, models[i].Position) < 1e-5f, $"wheel {i} at {models[i].Position}, its collider at {position}");
+        }
     }
 }
