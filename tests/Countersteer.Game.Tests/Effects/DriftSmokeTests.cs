@@ -99,11 +99,33 @@ public sealed class DriftSmokeTests : IDisposable
         Assert.Equal(gear == 1 && !reverse && rpm < 5f && gas, drift.isSmokeOn);
     }
 
+    [Theory]
+    [InlineData(2, false, 4f, true)]    // out of first gear
+    [InlineData(1, true, 4f, true)]     // into reverse
+    [InlineData(1, false, 5.5f, true)]  // the engine past 5
+    [InlineData(1, false, 4f, false)]   // off the gas
+    public void Wheel_spin_smoke_stops_when_any_part_of_the_standing_start_ends(int gear, bool reverse, float rpm, bool gas)
+    {
+        Car.currentGear = 1;
+        Car.currentRPM = 4f;
+        Car.isGasGoingUp = true;
+        rig.Step();
+        Assert.True(drift.isSmokeOn);
+
+        (Car.currentGear, Car.isReverse, Car.currentRPM, Car.isGasGoingUp) = (gear, reverse, rpm, gas);
+        rig.Step();
+        Assert.False(drift.isSmokeOn);
+    }
+
     [Fact]
     public void Braking_smoke_lasts_while_the_brake_is_held_after_the_car_stops_and_ends_when_it_is_released()
     {
         Car.currentGear = 3;
         Car.brakeInput = 1f;
+        // Held at a standstill, the brake alone starts nothing.
+        rig.Step();
+        Assert.False(drift.isSmokeOn);
+
         Car.speed = 40f;
         rig.Step();
         Assert.True(drift.smoke.IsPlaying);

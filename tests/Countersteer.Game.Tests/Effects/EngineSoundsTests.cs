@@ -47,7 +47,10 @@ public sealed class EngineSoundsTests : IDisposable
         int gear, bool reverse, float rpm, bool gas, float tempDrift, bool plays)
     {
         SetState(f.Car, gear, reverse, rpm, gas, tempDrift);
-        f.Step(4);
+        // After one step and after four: a sound that starts and stops on alternate steps fails one of them.
+        f.Step();
+        Assert.Equal(plays, f.Skid.IsPlaying);
+        f.Step(3);
 
         Assert.Equal(plays, f.Skid.IsPlaying);
         Assert.Equal(plays, f.Sounds.isSkidOn);

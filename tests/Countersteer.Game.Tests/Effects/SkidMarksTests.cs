@@ -206,6 +206,8 @@ public sealed class SkidMarksTests : IDisposable
         Assert.Equal(marks.vertices[8], mesh.Vertices[8]);
         Assert.Equal(marks.triangles, mesh.Indices);
         Assert.Equal(marks.colors, mesh.Colours);
+        Assert.Equal(marks.normals, mesh.Normals);
+        Assert.Equal(marks.uvs, mesh.Uvs);
         Assert.Equal(new Bounds(Vector3.Zero, new Vector3(10000f)), mesh.Bounds);
 
         runner.Step(3, 0.02f);
