@@ -11,20 +11,22 @@ public sealed class MainMenuHandlerCameraTests : GarageTests
 
     public MainMenuHandlerCameraTests() => _garage.Click("Garage");
 
-    [Fact]
-    public void A_40_pixel_drag_turns_10_degrees_then_glides_down_by_half_a_degree_a_frame()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_40_pixel_drag_turns_10_degrees_then_glides_down_by_half_a_degree_a_frame(float way)
     {
-        _garage.Drag(OverTheCar, new Vector2(40f, 0f));
-        Assert.Equal(10f, Menu.yAngle, 4);
-        Assert.Equal(12f, Menu.lastYAngle);
+        _garage.Drag(OverTheCar, new Vector2(40f * way, 0f));
+        Assert.Equal(10f * way, Menu.yAngle, 4);
+        Assert.Equal(12f * way, Menu.lastYAngle);
 
         _garage.Step();
-        Assert.Equal(10f + 0.25f * 11.5f, Menu.yAngle, 4);
+        Assert.Equal(way * (10f + 0.25f * 11.5f), Menu.yAngle, 4);
         _garage.Step();
-        Assert.Equal(10f + 0.25f * (11.5f + 11f), Menu.yAngle, 4);
+        Assert.Equal(way * (10f + 0.25f * (11.5f + 11f)), Menu.yAngle, 4);
         _garage.Step(30);
         // 0.25 × (11.5 + 11 + … + 0.5), and then it stops.
-        Assert.Equal(10f + 0.25f * 138f, Menu.yAngle, 3);
+        Assert.Equal(way * (10f + 0.25f * 138f), Menu.yAngle, 3);
         Assert.Equal(0f, Menu.lastYAngle);
         Assert.False(Menu.AllowTouch);
         var pivot = Menu.Transform.LocalRotation;

@@ -165,6 +165,17 @@ public sealed class MainMenuHandlerTests : GarageTests
         Assert.False(Menu.ExitPanel.ActiveSelf);
         Assert.False(_garage.Runner.Engine.QuitRequested);
 
+        // The credits and the settings close on Escape, back to the main panel.
+        foreach (var (open, panel) in new[] { ("Credits", Menu.CreditsPanel), ("Settings", Menu.settingsPanel) })
+        {
+            _garage.Click(open);
+            Assert.True(panel.ActiveSelf, open);
+            _garage.Key(Key.Escape);
+            Assert.False(panel.ActiveSelf, open);
+            Assert.False(Menu.ExitPanel.ActiveSelf, open);
+            Assert.True(Menu.MainPanel.ActiveSelf, open);
+        }
+
         // A card with a button of its own for Escape (the leaderboard's CLOSE) takes that press alone.
         var board = LeaderboardScreen.Open(_garage.Scene);
         _garage.Step();
