@@ -16,7 +16,7 @@ internal static unsafe class WindowIcon
     private const float Corner = 14f;
     private const float RingRadius = 19f;
     private const float RingWidth = 8f;
-    // The lit part runs clockwise from the bottom left, as the race screen's gauge fills.
+    // The lit part runs clockwise from the bottom left, as a rev counter's needle sweeps.
     private const float LitFrom = MathF.PI * 0.75f;
     private const float LitSweep = MathF.PI * 1.5f;
 
@@ -69,7 +69,7 @@ internal static unsafe class WindowIcon
 
         // Angles clockwise on the screen (y down), from the right.
         var angle = MathF.Atan2(fromCentre.Y, fromCentre.X);
-        var along = (angle - LitFrom + 2f * MathF.Tau) % MathF.Tau;
+        var along = (angle - LitFrom + MathF.Tau) % MathF.Tau;
         if (along > LitSweep) return Track;
         // The lit arc warms from gold at its start to ember at its end, like an engine winding up.
         return Vector4.Lerp(Gold, Ember, along / LitSweep);
