@@ -65,6 +65,25 @@ public class SimpleMoverTests : IDisposable
     }
 
     [Fact]
+    public void Each_step_pushes_the_mover_by_its_force_times_the_gas_and_turns_it_by_twice_the_steering_and_S_stops_it()
+    {
+        var mover = Add<NonWheelController>();
+        var body = mover.GetComponent<RigidBody>()!;
+        for (var i = 0; i < 5; i++) Frame(Key.W, Key.D);
+        var (gas, steer) = (mover.gasInput, mover.steerInput);
+        var forward = mover.Transform.Forward;
+        var (velocity, yaw) = (body.Velocity, Rotations.ToEuler(mover.Transform.Rotation).Y);
+
+        // A frame's fixed step runs before its frame, so it uses the inputs the last frame read.
+        Frame(Key.W, Key.D);
+        Assert.Equal(14f * gas, Vector3.Dot(body.Velocity - velocity, forward), 2);
+        Assert.Equal(2f * steer, Rotations.ToEuler(mover.Transform.Rotation).Y - yaw, 3);
+
+        Frame(Key.S);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void With_tilt_the_raw_acceleration_steers_and_the_keys_are_ignored()
     {
         var mover = Add<NonWheelController>();

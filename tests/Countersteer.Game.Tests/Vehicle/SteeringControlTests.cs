@@ -122,9 +122,21 @@ public class SteeringControlTests : IDisposable
     {
         Assert.False(_wheel.Pressed);
         _runner.Scene.UI.Layout();
-        _runner.Engine.Input.SetPointer(Centre, primaryDown: true);
-        _runner.Engine.Input.Update(0.02f);
-        _runner.Step(1, 0.02f);
+        var input = _runner.Engine.Input;
+        void Pointer(float degrees, bool down)
+        {
+            input.SetPointer(At(degrees).Position, primaryDown: down);
+            input.Update(0.02f);
+            _runner.Step(1, 0.02f);
+        }
+
+        Pointer(100f, down: true);
         Assert.True(_wheel.Pressed);
+        // The first drag only takes the finger's angle; the next one turns by 20° over the divider.
+        Pointer(100f - 1f, down: true);
+        Pointer(80f, down: true);
+        Assert.Equal(19f / 180f, _wheel.input, 3);
+        Pointer(80f, down: false);
+        Assert.False(_wheel.Pressed);
     }
 }
