@@ -31,8 +31,9 @@ public sealed class AdSettingsTests : IDisposable
         Assert.Equal(AdSettings.Defaults, settings);
         Assert.Equal("1234567", settings.gameId);
         Assert.True(settings.firstNetworkOnline && settings.secondNetworkOnline);
-        Assert.Empty(_lines);
         Assert.Equal(AdSettings.Defaults, AdSettings.Load(_folder, _log));
+        // Read back without a word in the log: a file left empty or half written would be reported here.
+        Assert.Empty(_lines);
         Assert.Equal([FilePath], Directory.GetFiles(_folder));
     }
 

@@ -34,6 +34,24 @@ public sealed class LocalBoardTests : IDisposable
     }
 
     [Fact]
+    public void A_write_the_file_refuses_returns_false_and_is_reported_once_not_on_every_report()
+    {
+        using var board = Open();
+        Assert.True(board.Report("drift_kings", "Ann", 500));
+        // Another hand on the file takes the table away: every write from now on is refused by SQLite.
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_dir, LocalBoard.FileName)};Pooling=False"))
+        {
+            other.Open();
+            using var drop = other.CreateCommand();
+            drop.CommandText = "DROP TABLE scores";
+            drop.ExecuteNonQuery();
+        }
+        Assert.False(board.Report("drift_kings", "Ann", 600));
+        Assert.False(board.Report("drift_kings", "Ann", 700));
+        Assert.Single(_reports, r => r.Contains("couldn't write to the leaderboard file"));
+    }
+
+    [Fact]
     public void The_board_survives_a_restart()
     {
         using (var board = Open()) board.Report("drift_kings", "Ann", 4_500);
