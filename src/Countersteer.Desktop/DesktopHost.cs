@@ -141,7 +141,7 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             StageTimes.Current?.Mark("present");
             if (pictures++ == 0) _renderer.UseOwnBatch();
-            if ((_options.Fullscreen || GraphicsSettings.Current.Fullscreen) && frames == 1 && ranGameFrame) ToggleFullscreen();
+            if (frames == 1 && ranGameFrame && (_options.Fullscreen || GraphicsSettings.Current.Fullscreen)) ToggleFullscreen();
             _input.Latch();
             // At the display's own rate the swap's wait is the beat; a clock beside it would now and then miss a refresh.
             var period = smooth ? DisplaySeconds() : _frameSeconds;
