@@ -8,15 +8,17 @@ public class LifecycleTests
         public List<string> Journal = new();
         public string Id = "";
         public Action<Recorder>? WhenCreated;
+        public Action<Recorder>? WhenStarted;
 
         protected internal override void OnCreate() { Journal.Add($"{Id}.create"); WhenCreated?.Invoke(this); }
         protected internal override void OnEnable() => Journal.Add($"{Id}.enable");
         protected internal override void OnDisable() => Journal.Add($"{Id}.disable");
-        protected internal override void OnStart() => Journal.Add($"{Id}.start");
+        protected internal override void OnStart() { Journal.Add($"{Id}.start"); WhenStarted?.Invoke(this); }
         protected internal override void OnFixedStep() => Journal.Add($"{Id}.step");
         protected internal override void OnFrame() => Journal.Add($"{Id}.frame");
         protected internal override void OnLateFrame() => Journal.Add($"{Id}.late");
         protected internal override void OnDestroy() => Journal.Add($"{Id}.destroy");
+        public void Ping() => Journal.Add($"{Id}.ping");
     }
 
     /// <summary>A recorder that starts before the others, and activates an object when it is created.</summary>
@@ -28,6 +30,14 @@ public class LifecycleTests
         protected internal override int StartOrder => -1;
         protected internal override void OnCreate() => Activates?.SetActive(true);
         protected internal override void OnStart() => Journal.Add("early.start");
+    }
+
+    private sealed class RecordingSystem(List<string> journal) : ISceneSystem, IDisposable
+    {
+        public void FixedStep(float dt) => journal.Add("system.step");
+        public void BeforeFrame(float dt) => journal.Add("system.before");
+        public void AfterFrame(float dt) => journal.Add("system.after");
+        public void Dispose() => journal.Add("system.closed");
     }
 
     private static Recorder Add(SceneObject obj, List<string> journal, string id)
@@ -222,5 +232,85 @@ public class LifecycleTests
         Assert.Equal(new[] { "off.disable", "off.destroy" }, Switches("off"));
         Assert.DoesNotContain("toggled.start", journal);
         Assert.DoesNotContain("asleep.disable", journal);
+    }
+
+    [Fact]
+    public void A_destroyed_component_hears_nothing_more_while_its_object_runs_on()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        Recorder gone = null!, kept = null!;
+        runner.Load("test", scene =>
+        {
+            var car = scene.CreateObject("car");
+            gone = Add(car, journal, "gone");
+            kept = Add(car, journal, "kept");
+        });
+        runner.Step(1, 0.02f);
+        journal.Clear();
+
+        gone.CallLater(nameof(Recorder.Ping), 0.01f);
+        runner.Scene.Destroy(gone);
+        runner.Scene.Destroy(gone);
+        Assert.Equal(new[] { "gone.disable", "gone.destroy" }, journal);
+        Assert.Same(kept, kept.Owner.GetComponent<Recorder>());
+
+        journal.Clear();
+        runner.Step(2, 0.02f);
+        Assert.All(journal, e => Assert.StartsWith("kept.", e));
+        Assert.Equal(2, journal.Count(e => e == "kept.frame"));
+    }
+
+    [Fact]
+    public void What_a_start_queues_or_stops_is_settled_before_the_first_step()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        Recorder stopped = null!, gone = null!;
+        runner.Load("test", scene =>
+        {
+            var first = Add(scene.CreateObject("first"), journal, "first");
+            stopped = Add(scene.CreateObject("stopped"), journal, "stopped");
+            gone = Add(scene.CreateObject("gone"), journal, "gone");
+            Add(scene.CreateObject("last"), journal, "last");
+            first.WhenStarted = self =>
+            {
+                // An earlier start order still waits for the start under way, but runs before the ones queued after it.
+                self.Owner.Scene.CreateObject("added").AddComponent(new EarlyRecorder { Journal = journal });
+                stopped.Enabled = false;
+                self.Owner.Scene.Destroy(gone);
+            };
+        });
+        runner.Step(1, 0.02f);
+        Assert.Equal(new[] { "first.start", "early.start", "last.start" }, journal.Where(e => e.EndsWith(".start")));
+        Assert.Equal("first.step", journal.First(e => e.EndsWith(".step")));
+
+        journal.Clear();
+        stopped.Enabled = true;
+        runner.Step(1, 0.02f);
+        Assert.Equal(new[] { "stopped.enable", "stopped.start" }, journal.Where(e => e.StartsWith("stopped.")).Take(2));
+        Assert.DoesNotContain(journal, e => e.StartsWith("gone."));
+    }
+
+    [Fact]
+    public void Systems_run_after_the_components_of_each_step_and_frame_and_close_with_their_scene()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        runner.Engine.RegisterScene("other", _ => { });
+        runner.Load("test", scene =>
+        {
+            Add(scene.CreateObject("a"), journal, "a");
+            scene.AddSystem(new RecordingSystem(journal));
+        });
+        journal.Clear();
+        runner.Step(1, 0.02f);
+        Assert.Equal(new[] { "system.before", "a.start", "a.step", "system.step", "a.frame", "a.late", "system.after" }, journal);
+
+        journal.Clear();
+        runner.Engine.LoadScene("other");
+        runner.Step(1, 0.02f);
+        Assert.Equal(new[] { "system.before", "a.step", "system.step", "a.frame", "a.late", "system.after", "a.disable", "a.destroy", "system.closed" }, journal);
+        Assert.Null(runner.Scene.GetSystem<RecordingSystem>());
     }
 }

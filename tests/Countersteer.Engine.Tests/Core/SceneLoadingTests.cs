@@ -59,6 +59,7 @@ public class SceneLoadingTests
         protected internal override void OnCreate() => Lines.Add($"create {Tag} on {Environment.CurrentManagedThreadId == MainThread}");
         protected internal override void OnStart() => Lines.Add($"start {Tag}");
         protected internal override void OnFrame() => Lines.Add($"frame {Tag}");
+        protected internal override void OnDestroy() => Lines.Add($"destroy {Tag}");
         public static int MainThread;
     }
 
@@ -189,5 +190,50 @@ public class SceneLoadingTests
         Assert.Same(root.Transform.GetChild(0).Owner.GetComponent<Counter>(), root.GetComponentInChildren<Counter>());
         Assert.Single(scene.FindAll<Counter>());
         Assert.NotNull(root.Transform.GetChild(1).Owner.GetComponentInChildren<Counter>(includeInactive: true));
+    }
+
+    [Fact]
+    public void A_load_destroys_the_old_scene_and_its_keepers_run_first_in_the_order_they_had()
+    {
+        Journal.Lines.Clear();
+        using var runner = new HeadlessRunner();
+        runner.Engine.RegisterScene("two", scene => scene.CreateObject("in-two").AddComponent(new Journal { Tag = "two" }));
+        runner.Load("one", scene =>
+        {
+            var first = scene.CreateObject("first");
+            first.AddComponent(new Journal { Tag = "first" });
+            scene.CreateObject("first-child", first.Transform).AddComponent(new Journal { Tag = "first-child" });
+            scene.CreateObject("plain").AddComponent(new Journal { Tag = "plain" });
+            scene.CreateObject("second").AddComponent(new Journal { Tag = "second" });
+        });
+        runner.Engine.KeepAcrossLoads(runner.Scene.Find("first")!);
+        runner.Engine.KeepAcrossLoads(runner.Scene.Find("second")!);
+        runner.Step(1);
+
+        runner.Engine.LoadScene("two");
+        runner.Step(1);
+        Assert.Equal(["destroy plain"], Journal.Lines.Where(l => l.StartsWith("destroy ")));
+        Assert.Equal(["first", "second", "in-two"], runner.Scene.Roots.Select(r => r.Name));
+
+        Journal.Lines.Clear();
+        runner.Step(1);
+        Assert.Equal(["frame first", "frame first-child", "frame second", "frame two"], Journal.Lines.Where(l => l.StartsWith("frame ")));
+    }
+
+    [Fact]
+    public void Find_looks_below_the_roots_and_an_object_moved_to_the_root_becomes_one()
+    {
+        using var runner = new HeadlessRunner();
+        var scene = runner.Load("test", s =>
+        {
+            var car = s.CreateObject("car");
+            s.CreateObject("wheel", s.CreateObject("axle", car.Transform).Transform);
+        });
+        var wheel = scene.Find("wheel")!;
+        Assert.Equal("axle", wheel.Transform.Parent!.Owner.Name);
+
+        wheel.Transform.SetParent(null);
+        Assert.Equal(["car", "wheel"], scene.Roots.Select(r => r.Name));
+        Assert.Same(wheel, scene.Find("wheel"));
     }
 }

@@ -55,6 +55,17 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_car_parked_across_the_slope_holds_sideways_without_its_brakes()
+    {
+        var (runner, car) = CarOnGround(pitchDegrees: 10f, yaw: 90f);
+        using var owner = runner;
+        runner.RunFor(2f);
+        var start = car.Position.Z;
+        runner.RunFor(5f);
+        Assert.True(MathF.Abs(car.Position.Z - start) < 0.001f, $"slid {car.Position.Z - start} m down the slope");
+    }
+
+    [Fact]
     public void Unbraked_car_rolls_down_the_same_slope()
     {
         var (runner, car) = CarOnGround(pitchDegrees: 10f);

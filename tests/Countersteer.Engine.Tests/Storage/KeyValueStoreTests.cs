@@ -56,6 +56,31 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("controller", 2);
         Assert.Equal("", store.GetString("controller"));
         Assert.Equal(2, store.GetInt("controller"));
+
+        // A store in memory has nowhere to write, and its end-of-frame flush is no fault.
+        Assert.False(store.SavesToFile);
+        store.Flush();
+    }
+
+    [Fact]
+    public void A_save_makes_its_folder_and_is_written_again_only_after_a_change()
+    {
+        var path = Path.Combine(_dir, "first", "run", "progress.json");
+        var store = new KeyValueStore(_log, path);
+        store.SetInt("DriftPoitns", 4500);
+        store.Flush();
+        Assert.Equal(4500, new KeyValueStore(_log, path).GetInt("DriftPoitns"));
+
+        File.Delete(path);
+        store.Flush();
+        store.SetInt("DriftPoitns", 4500);
+        store.Flush();
+        Assert.False(File.Exists(path));
+
+        store.SetInt("DriftPoitns", 4600);
+        store.Flush();
+        Assert.Equal(4600, new KeyValueStore(_log, path).GetInt("DriftPoitns"));
+        Assert.Empty(_errors);
     }
 
     [Fact]
@@ -204,10 +229,19 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Contains("No space left", Assert.Single(_errors));
         Assert.Equal(good, File.ReadAllBytes(SavePath));
 
+        // With nothing new to save, the next frames leave the full disk alone for a while.
+        File.CreateSymbolicLink(SavePath + ".tmp", "/dev/full");
+        store.Flush();
+        Assert.NotNull(new FileInfo(SavePath + ".tmp").LinkTarget);
+        File.Delete(SavePath + ".tmp");
+
+        var told = new List<string>();
+        _log.Written += (level, message) => { if (level == LogLevel.Information) told.Add(message); };
         store.SetInt("DriftPoitns", 6000);
         store.Flush();
         Assert.Equal(6000, new KeyValueStore(_log, SavePath).GetInt("DriftPoitns"));
         Assert.Single(_errors);
+        Assert.Contains(told, m => m.Contains("saved") && m.Contains("again"));
     }
 
     /// <summary>Runs <see cref="StoreProbeProcess"/> on a save file as an ordinary user (root reads past any permission).</summary>
