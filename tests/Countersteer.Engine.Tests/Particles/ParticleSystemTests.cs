@@ -60,6 +60,21 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_burst_comes_out_at_once_without_playing_and_stops_at_the_maximum()
+    {
+        var (runner, system) = Setup(s => { s.MaxParticles = 12; s.Lifetime = 5; });
+        using var _ = runner;
+        system.Emit(8);
+        Assert.Equal(8, system.ParticleCount);
+        Assert.False(system.IsPlaying);
+
+        system.Emit(8);
+        Assert.Equal(12, system.ParticleCount);
+        runner.RunFor(0.2f, 0.02f);
+        Assert.Equal(12, system.ParticleCount);
+    }
+
+    [Fact]
     public void A_one_shot_system_stops_after_its_duration()
     {
         var (runner, system) = Setup(s => { s.Looping = false; s.Duration = 0.2f; s.Emission.RateOverTime = 100; s.Lifetime = 5; });

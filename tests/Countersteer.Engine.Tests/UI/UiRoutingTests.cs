@@ -146,6 +146,7 @@ public class UiRoutingTests
         Assert.False(f.Ui.IsPointerOverUi(0));                // no touch at all
         f.Mouse(100, 620, held: true);
         Assert.True(f.Ui.IsPointerOverUi(0));
+        Assert.False(f.Ui.IsPointerOverUi(1));                // a second finger that is not down
         f.Mouse(640, 300, held: true);                        // dragged off the UI
         Assert.False(f.Ui.IsPointerOverUi(0));
     }
