@@ -44,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     private readonly DeferredBuffers _deferred = new();
     private readonly EngineMaterial _lighting = new(Engine.Rendering.Shader.Find("Hidden/DeferredLighting"));
     private readonly EngineMaterial _edgeSmooth = new(Engine.Rendering.Shader.Find("Hidden/EdgeSmooth"));
-    private readonly Func<MeshRenderer, Raylib_cs.Material, bool> _drawCaster;
+    private readonly Action<MeshRenderer, Raylib_cs.Material> _drawCaster;
     private readonly Log _log;
     private Scene _scene = null!;
     private RenderQuality _quality = new();
@@ -115,9 +115,6 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
 
     /// <summary>Draws when deferred shading was asked for; GL 3.3 has the four colour buffers it needs.</summary>
     public bool SupportsDeferred => true;
-
-    /// <summary>Shadow casters drawn into the last frame's map.</summary>
-    public int ShadowCasters => _shadowsDrawn ? _shadow.Casters : 0;
 
     /// <summary>
     /// A frame of the 3-D view through the engine's cameras and image effects. <paramref name="blend"/> is how far the
@@ -400,13 +397,13 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>One shadow caster through the depth program; false when it has nothing to draw.</summary>
-    private bool DrawCaster(MeshRenderer r, Raylib_cs.Material depth)
+    /// <summary>One shadow caster through the depth program.</summary>
+    private void DrawCaster(MeshRenderer r, Raylib_cs.Material depth)
     {
         var size = r.Mesh!.Bounds.Size * r.Transform.LossyScale;
-        if (size.LengthSquared() > LargestCaster * LargestCaster || size == Vector3.Zero) return false;
+        if (size.LengthSquared() > LargestCaster * LargestCaster || size == Vector3.Zero) return;
         var gpu = Upload(r.Mesh!);
-        if (gpu.ChunkCount == 0) return false;
+        if (gpu.ChunkCount == 0) return;
         _lastUsed[r.Mesh!] = _frame;
         var world = Matrix4x4.Transpose(r.DrawMatrix(_blend));
         for (var i = 0; i < gpu.ChunkCount; i++)
@@ -414,7 +411,6 @@ internal sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             Raylib.DrawMesh(gpu.Chunk(i), depth, world);
             DrawCalls++;
         }
-        return true;
     }
 
     /// <summary>

@@ -62,7 +62,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     public Texture2D Depth => _target.Depth;
     /// <summary>World position to map coordinates: x and y in 0..1 across the map, z the depth 0..1 (row-vector maths).</summary>
     public Matrix4x4 WorldToMap { get; private set; }
-    public int Casters { get; private set; }
     /// <summary><see cref="BiasMetres"/> in the map's depth units.</summary>
     public float DepthBias { get; private set; }
 
@@ -71,7 +70,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// with the material given, through the current matrices.
     /// </summary>
     public void Render(int size, SceneLighting lighting, Vector3 eye, Quaternion rotation, float fieldOfView, float aspect,
-        IReadOnlyList<MeshRenderer> renderers, Func<MeshRenderer, Raylib_cs.Material, bool> draw)
+        IReadOnlyList<MeshRenderer> renderers, Action<MeshRenderer, Raylib_cs.Material> draw)
     {
         EnsureSize(size);
         var (view, projection, radius) = Fit(lighting.SunDirection, eye, rotation, fieldOfView, aspect, size);
@@ -90,12 +89,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // Back faces into the map: the lit front faces then sit well in front of the depth they are tested against.
         Rlgl.SetCullFace(CullBack);
-        Casters = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh is null || r.Material is not { Transparent: false } || !InMap(r)) continue;
-            if (draw(r, _material)) Casters++;
+            draw(r, _material);
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();

@@ -50,8 +50,6 @@ public sealed class Animator : Component
         AddClip(backTrigger, seconds).Move(hiddenOffset).Fade(0f);
     }
 
-    public bool HasTrigger(string trigger) => _clips.ContainsKey(trigger);
-
     /// <summary>Starts the trigger's clip from where the target is now; an unknown name is logged and ignored.</summary>
     public void SetTrigger(string trigger)
     {
@@ -69,12 +67,6 @@ public sealed class Animator : Component
         _alphaFrom = clip.AlphaFrom ?? (_element?.Alpha ?? 1f);
         if (clip.Duration <= 0f) Finish();
         else Apply(0f);
-    }
-
-    /// <summary>Jumps the playing clip to its end.</summary>
-    public void Complete()
-    {
-        if (_playing is not null) Finish();
     }
 
     protected internal override void OnFrame()

@@ -128,7 +128,6 @@ public sealed partial class GameEngine : IDisposable
         var scene = ActiveScene;
         time.FrameCount++;
         time.UnscaledDeltaTime = unscaledDeltaTime;
-        time.UnscaledTime += unscaledDeltaTime;
         time.DeltaTime = unscaledDeltaTime * time.Scale;
 
         scene.BeforeFrame(unscaledDeltaTime);
@@ -162,13 +161,10 @@ public sealed partial class GameEngine : IDisposable
     private void FixedStep()
     {
         var time = Time;
-        time.InFixedStep = true;
-        time.FixedStepCount++;
         var saved = time.DeltaTime;
         time.DeltaTime = time.FixedDeltaTime;
         ActiveScene.FixedStep(time.FixedDeltaTime);
         time.DeltaTime = saved;
-        time.InFixedStep = false;
     }
 
     private void ApplyPendingLoad(bool mayWait)

@@ -4,12 +4,10 @@ namespace Countersteer.Engine;
 public sealed class GameRandom
 {
     private const int FloatSteps = 1 << 24;
-    private Random _random;
+    private readonly Random _random;
 
     public GameRandom(int seed) => _random = new Random(seed);
     public GameRandom() => _random = new Random();
-
-    public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>An integer in [min, max): the upper bound is excluded; max ≤ min gives min.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

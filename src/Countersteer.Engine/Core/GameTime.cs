@@ -14,14 +14,10 @@ public sealed class GameTime
 
     /// <summary>Scaled seconds since the engine started.</summary>
     public float Time { get; internal set; }
-    public float UnscaledTime { get; internal set; }
+    /// <summary>The frame's scaled length; inside a fixed step, the fixed step's.</summary>
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
     public int FrameCount { get; internal set; }
-    public long FixedStepCount { get; internal set; }
-
-    /// <summary>True while the engine is inside a fixed step, where DeltaTime reads as the fixed step.</summary>
-    public bool InFixedStep { get; internal set; }
 
     internal float Accumulator;
 }

@@ -47,7 +47,6 @@ public sealed class ParticleSystem : Component
     private uint _random;
 
     public bool IsPlaying { get; private set; }
-    public bool IsEmitting => _emitting;
     public int ParticleCount => _count;
     /// <summary>Game time the last frame simulated, so a picture drawn between frames can place particles back along their paths.</summary>
     public float LastFrameSeconds { get; internal set; }

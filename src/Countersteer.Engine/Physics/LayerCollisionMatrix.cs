@@ -33,9 +33,6 @@ public sealed class LayerCollisionMatrix
 
     public bool Collides(int layerA, int layerB) => (_rows[layerA] & (1u << layerB)) != 0;
 
-    /// <summary>The mask of every layer that collides with this one.</summary>
-    public int MaskFor(int layer) => unchecked((int)_rows[layer]);
-
     /// <summary>Back to "everything collides with everything".</summary>
     public void Reset()
     {

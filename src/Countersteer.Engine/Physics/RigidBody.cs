@@ -124,9 +124,6 @@ public sealed class RigidBody : Component
     /// <summary>A change of velocity, independent of mass, applied at once.</summary>
     public void AddVelocityChange(Vector3 deltaVelocity) => Velocity += deltaVelocity;
 
-    /// <summary>An impulse in N·s through the centre of mass, applied at once.</summary>
-    public void AddImpulse(Vector3 impulse) => Velocity += impulse / _mass;
-
     /// <summary>A force in newtons at a world point for the coming step: a force plus the torque about the centre of mass.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
     {
@@ -142,14 +139,8 @@ public sealed class RigidBody : Component
         Wake();
     }
 
-    /// <summary>Velocity of a world point fixed to the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
-
     /// <summary>True while the body rests and costs nothing; a touch, a push or a new velocity wakes it.</summary>
     public bool IsSleeping => JBody is not null && !JBody.IsActive;
-
-    /// <summary>Wakes the body at the start of the next step.</summary>
-    public void WakeUp() => Wake();
 
     /// <summary>Puts the body to sleep at the start of the next step.</summary>
     public void Sleep() => JBody?.SetActivationState(false);

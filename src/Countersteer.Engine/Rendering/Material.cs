@@ -70,8 +70,6 @@ public sealed class Material
         else if (property == EmissionProperty) Emission = colour;
     }
 
-    public Colour GetColour(string property) => property == EmissionProperty ? Emission : Colour;
-
     public void SetTextureOffset(string property, Vector2 offset)
     {
         if (property == MainTextureProperty) TextureOffset = offset;

@@ -76,6 +76,4 @@ public class Button : UiElement
         Clicked?.Invoke();
         return true;
     }
-
-    internal bool IsHeldBy(ulong holder) => (_holders & holder) != 0;
 }

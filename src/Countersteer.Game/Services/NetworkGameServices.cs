@@ -87,12 +87,6 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IDisposab
         });
     }
 
-    /// <summary>Waits until no report is pending or being sent (tests).</summary>
-    public Task SettledAsync()
-    {
-        lock (_gate) return _sender;
-    }
-
     // Sending the scores
 
     private async Task SendPendingAsync()

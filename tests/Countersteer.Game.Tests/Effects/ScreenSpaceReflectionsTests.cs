@@ -66,7 +66,7 @@ public sealed class ScreenSpaceReflectionsTests : IDisposable
             s.CreateObject("Effect").AddComponent(ssr);
         });
         _runner.Step(1);
-        Assert.Equal(given, [ssr.ssrMaterial, ssr.pixelWorldPosMaterial, ssr.combineMaterial, ssr.blurMaterial]);
+        Assert.Equal(given, new Material?[] { ssr.ssrMaterial, ssr.pixelWorldPosMaterial, ssr.combineMaterial, ssr.blurMaterial });
         Assert.Same(other, ssr.cam);
     }
 

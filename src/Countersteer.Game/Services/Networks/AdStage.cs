@@ -16,8 +16,6 @@ public sealed class AdStage
 
     public AdShowing? Current { get; private set; }
 
-    public bool IsBusy => Current is not null;
-
     /// <summary>Puts a card on screen; null when another one is showing.</summary>
     internal AdShowing? Present(AdCreative creative, bool isVideo, bool rewarded, float duration, Action<bool> ended)
     {
