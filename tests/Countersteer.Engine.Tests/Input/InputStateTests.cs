@@ -142,6 +142,21 @@ public class InputStateTests
         Assert.Equal(0, input.TouchCount);
     }
 
+    [Fact]
+    public void A_release_and_press_between_two_frames_end_the_touch_and_begin_another()
+    {
+        var input = new InputState();
+        var at = new Vector2(300, 400);
+        var log = Record(input, 4, f =>
+        {
+            if (f == 0) input.SetPointer(at, true);
+            if (f != 1) return;
+            input.SetPointer(at, false);
+            input.SetPointer(at, true);
+        });
+        Assert.Equal(new[] { "1 Began", "1 Ended", "1 Began", "1 Stationary" }, log);
+    }
+
     /// <summary>Frame by frame: how many touches and, with two, the fingers' distance before and after the frame's movement.</summary>
     private static List<string> Record(InputState input, int frames, Action<int> before)
     {
