@@ -118,6 +118,17 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(1, new KeyValueStore(_log, SavePath).GetInt("Sounds"));
     }
 
+    [Fact]
+    public void A_change_after_the_last_frame_is_saved_when_the_engine_closes()
+    {
+        var runner = new HeadlessRunner(store: new KeyValueStore(_log, SavePath));
+        runner.Load("empty", _ => { });
+        runner.Step(1);
+        runner.Engine.Store.SetInt("Music", 0);
+        runner.Dispose();
+        Assert.True(new KeyValueStore(_log, SavePath).HasKey("Music"));
+    }
+
     [Theory]
     [InlineData("{ \"Integers\": { \"DriftPoitns\": 12")]
     [InlineData("not json at all")]
