@@ -54,9 +54,55 @@ public class RigidBodyTests
         runner.Step(1, 0.02f);
         Assert.Equal(0.04f, body.Velocity.X, 4);            // a force lasts one step
 
+        // 100 N half a metre off the centre: the same push, and −50 N·m about y on I = 50/6 kg·m².
+        body.AddForceAtPosition(new Vector3(0f, 0f, 100f), body.WorldCenterOfMass + new Vector3(0.5f, 0f, 0f));
+        runner.Step(1, 0.02f);
+        Assert.Equal(2.04f, body.Velocity.Z, 4);
+        Assert.Equal(-50f / (50f / 6f) * 0.02f, body.AngularVelocity.Y, 4);
+        body.AddTorque(new Vector3(0f, 50f, 0f));           // for one step: the spin is taken off again
+        runner.Step(2, 0.02f);
+        Assert.Equal(0f, body.AngularVelocity.Y, 4);
+
         body.Torque = new Vector3(0f, 5f, 0f);              // a unit cube of 50 kg: I = 50/6 kg·m²
         runner.Step(10, 0.02f);
         Assert.Equal(5f / (50f / 6f) * 0.2f, body.AngularVelocity.Y, 3);
+    }
+
+    [Fact]
+    public void A_body_switched_off_leaves_its_collider_standing_and_one_switched_on_again_goes_on_at_its_speed()
+    {
+        using var runner = new HeadlessRunner();
+        RigidBody body = null!;
+        runner.Load("s", scene => body = Crate(scene, new Vector3(0f, 50f, 0f)).Body);
+        body.Velocity = new Vector3(2f, 0f, 0f);
+        var world = runner.Scene.Physics;
+        bool Hit() => runner.Scene.Raycast(body.Transform.Position - Vector3.UnitZ * 5f, Vector3.UnitZ, 10f);
+        runner.Step(5, 0.02f);
+        var falling = body.Velocity;
+        Assert.Equal(0.2f, body.Transform.Position.X, 3);
+        Assert.True(falling.Y < -0.5f);
+
+        // Without its body the box stands where it was, as scenery.
+        body.Enabled = false;
+        runner.Step(5, 0.02f);
+        Assert.Equal(0.2f, body.Transform.Position.X, 3);
+        Assert.True(Hit());
+        Assert.Equal(1, world.SolverBodyCount);
+
+        // Back on, it flies on from the speed it had, gravity's share included.
+        body.Enabled = true;
+        Assert.Equal(falling, body.Velocity);
+        runner.Step(5, 0.02f);
+        Assert.Equal(0.4f, body.Transform.Position.X, 3);
+        Assert.True(Hit());
+
+        body.Owner.SetActive(false);
+        Assert.False(Hit());
+        Assert.Equal(0, world.SolverBodyCount);
+        body.Owner.SetActive(true);
+        runner.Step(5, 0.02f);
+        Assert.Equal(0.6f, body.Transform.Position.X, 3);
+        Assert.Equal(1, world.SolverBodyCount);
     }
 
     [Fact]
@@ -111,8 +157,12 @@ public class RigidBodyTests
         Assert.Equal(0f, body.Transform.Position.Y, 4);
     }
 
-    [Fact]
-    public void Resting_body_goes_to_sleep_and_wakes_when_pushed()
+    [Theory]
+    [InlineData("velocity change")]
+    [InlineData("force")]
+    [InlineData("force at a point")]
+    [InlineData("torque")]
+    public void Resting_body_goes_to_sleep_and_wakes_when_pushed(string push)
     {
         using var runner = new HeadlessRunner();
         RigidBody body = null!;
@@ -123,10 +173,18 @@ public class RigidBodyTests
         });
         runner.RunFor(4f);
         Assert.True(body.IsSleeping);
-        body.AddVelocityChange(new Vector3(0f, 3f, 0f));
+        var up = new Vector3(0f, 30000f, 0f);
+        switch (push)
+        {
+            case "velocity change": body.AddVelocityChange(new Vector3(0f, 3f, 0f)); break;
+            case "force": body.AddForce(up); break;
+            case "force at a point": body.AddForceAtPosition(up, body.WorldCenterOfMass); break;
+            case "torque": body.AddTorque(new Vector3(0f, 5000f, 0f)); break;
+        }
         runner.Step(1, 0.02f);
         Assert.False(body.IsSleeping);
-        Assert.True(body.Transform.Position.Y > 0.52f);
+        if (push == "torque") Assert.True(body.AngularVelocity.Y > 1f);
+        else Assert.True(body.Transform.Position.Y > 0.52f);
     }
 
     // Each collider kind dropped on the ground comes to rest with its lowest point on it.

@@ -55,6 +55,21 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_car_whose_body_is_switched_off_and_on_stands_on_its_wheels_again()
+    {
+        var (runner, car) = CarOnGround();
+        using var owner = runner;
+        runner.RunFor(2f);
+        var riding = car.Position.Y;
+        car.Body.Enabled = false;
+        runner.RunFor(0.2f);
+        car.Body.Enabled = true;
+        runner.RunFor(2f);
+        Assert.Equal(riding, car.Position.Y, 2);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+    }
+
+    [Fact]
     public void A_car_parked_across_the_slope_holds_sideways_without_its_brakes()
     {
         var (runner, car) = CarOnGround(pitchDegrees: 10f, yaw: 90f);
