@@ -235,6 +235,41 @@ public class CollisionTests
     }
 
     [Fact]
+    public void Bodies_meeting_head_on_each_hear_the_other_closing_at_both_speeds_and_so_does_a_collider_on_a_child()
+    {
+        using var runner = new HeadlessRunner();
+        EventRecorder left = null!, nose = null!, asleep = null!, right = null!;
+        RigidBody leftBody = null!, rightBody = null!;
+        runner.Load("s", scene =>
+        {
+            var car = scene.CreateObject("left");
+            car.Transform.Position = new Vector3(-3f, 5f, 0f);
+            leftBody = car.AddComponent<RigidBody>();
+            left = car.AddComponent<EventRecorder>();
+            asleep = car.AddComponent<EventRecorder>();
+            asleep.Enabled = false;
+            var front = scene.CreateObject("nose", car.Transform);
+            front.AddComponent<BoxCollider>().Size = Vector3.One;
+            nose = front.AddComponent<EventRecorder>();
+            var (other, body, _) = Crate(scene, new Vector3(3f, 5f, 0f), "right");
+            rightBody = body;
+            right = other.AddComponent<EventRecorder>();
+        });
+        leftBody.UseGravity = rightBody.UseGravity = false;
+        leftBody.Velocity = new Vector3(3f, 0f, 0f);
+        rightBody.Velocity = new Vector3(-3f, 0f, 0f);
+        runner.RunFor(1.5f);
+
+        var hit = Assert.Single(left.CollisionEnters);
+        Assert.Same(rightBody, hit.OtherBody);
+        Assert.InRange(hit.RelativeVelocity.X, -6.5f, -5.5f);
+        Assert.InRange(Assert.Single(right.CollisionEnters).RelativeVelocity.X, 5.5f, 6.5f);
+        Assert.Equal("nose", right.CollisionEnters[0].Other.Name);
+        Assert.Same(rightBody, Assert.Single(nose.CollisionEnters).OtherBody);
+        Assert.Empty(asleep.CollisionEnters);
+    }
+
+    [Fact]
     public void A_body_that_leaves_the_ground_or_the_world_lands_anew_each_time_it_comes_back()
     {
         using var runner = new HeadlessRunner();
