@@ -145,6 +145,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_moved_under_a_hidden_parent_goes_off_with_it_and_comes_back_on_when_moved_out()
+    {
+        var journal = new List<string>();
+        using var runner = new HeadlessRunner();
+        SceneObject car = null!, garage = null!;
+        runner.Load("test", scene =>
+        {
+            car = scene.CreateObject("car");
+            Add(car, journal, "car");
+            garage = scene.CreateObject("garage");
+            garage.SetActive(false);
+        });
+        runner.Step(1, 0.02f);
+        journal.Clear();
+
+        car.Transform.SetParent(garage.Transform);
+        runner.Step(1, 0.02f);
+        Assert.Equal(new[] { "car.disable" }, journal);
+
+        car.Transform.SetParent(null);
+        runner.Step(1, 0.02f);
+        Assert.Equal(new[] { "car.disable", "car.enable", "car.step", "car.frame", "car.late" }, journal);
+    }
+
+    [Fact]
     public void Disabled_component_gets_no_steps_but_its_object_stays_active()
     {
         var journal = new List<string>();
