@@ -17,7 +17,7 @@ public sealed class LogTests : IDisposable
         {
             using var log = new Log { ConsoleLevel = LogLevel.Warning };
             log.Written += (level, message) => heard.Add((level, message));
-            var path = Path.Combine(_dir, "game.log");
+            var path = Path.Combine(_dir, "first run", "game.log");   // a folder not made yet
             log.OpenFile(path);
 
             log.Info(" car nubmer 3");

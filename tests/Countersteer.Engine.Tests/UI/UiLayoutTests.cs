@@ -63,6 +63,7 @@ public class UiLayoutTests
         panel!.Offset = new Vector2(0, -100);
         panel.Scale = 2f;
         panel.Alpha = 0.5f;
+        Assert.Equal(new Vector2(1420, 500), panel.ScreenPosition);
         Assert.Equal(new Vector2(1420 + 2 * 100, 500 + 2 * 50), child.ScreenPosition);
         Assert.Equal(new Vector2(80, 40), child.ScreenSize);
 
