@@ -123,18 +123,20 @@ public sealed class LogTests : IDisposable
         Console.SetError(console);
         try
         {
-            // No size limit: setting the file aside would move the device itself, for a test run as root.
+            // Through a link of our own: a file set aside or deleted by mistake is then the link, never the device.
+            var path = Path.Combine(_dir, "game.log");
+            File.CreateSymbolicLink(path, "/dev/full");
             using var log = new Log { ConsoleLevel = LogLevel.Warning, MaxFileBytes = long.MaxValue };
             log.Written += (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
-            log.OpenFile("/dev/full");
+            log.OpenFile(path);
 
             for (var i = 0; i < 5; i++) log.Info($"car number {i}");
             log.Warning("still here");
 
             var report = Assert.Single(errors);
-            Assert.Contains("/dev/full", report);
+            Assert.Contains(path, report);
             Assert.Contains("No space left", report);
-            Assert.Single(console.ToString().Split('\n'), l => l.Contains("/dev/full"));
+            Assert.Single(console.ToString().Split('\n'), l => l.Contains(path));
             Assert.Contains("still here", console.ToString());
         }
         finally
