@@ -89,13 +89,16 @@ public class HostOptionsTests
         }
     }
 
-    [Fact]
-    public void Without_xdg_data_home_the_data_folder_is_under_the_home_folder()
+    // A relative XDG_DATA_HOME is invalid and ignored, as the base directory rules say.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("relative/data")]
+    public void Without_a_usable_xdg_data_home_the_data_folder_is_under_the_home_folder(string? xdg)
     {
         var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             Assert.Equal(Path.Combine(home, ".local", "share", "countersteer"), new HostOptions().ResolveDataDirectory());
         }
