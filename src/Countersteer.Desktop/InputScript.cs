@@ -43,11 +43,6 @@ public sealed class InputScript
     /// <summary>Events of the current frame, in script order.</summary>
     public ReadOnlySpan<ScriptedInputEvent> Due => _events.AsSpan(_first, _end - _first);
 
-    /// <summary>Whether every event has been handed out.</summary>
-    public bool Finished => _end >= _events.Length && Frame >= LastFrame;
-
-    public int LastFrame => _events.Length == 0 ? 0 : _events[^1].Frame;
-
     /// <summary>Moves to the next frame and selects its events.</summary>
     public void BeginFrame()
     {

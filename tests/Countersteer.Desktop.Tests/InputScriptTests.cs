@@ -30,7 +30,6 @@ public class InputScriptTests
             (1, ScriptedInputKind.Wheel), (3, ScriptedInputKind.PointerDown), (3, ScriptedInputKind.PointerUp),
             (10, ScriptedInputKind.KeyDown), (40, ScriptedInputKind.KeyUp),
         }, seen);
-        Assert.True(script.Finished);
     }
 
     [Fact]
