@@ -38,8 +38,9 @@ public sealed class GraphicsSettingsTests : IDisposable
             Assert.Equal(1024, first.Engine.Graphics.Quality.ShadowMapSize);
             Assert.False(File.Exists(FilePath));
             settings.Choose(GraphicsPreset.High);
-            settings.SetSmoothMotion(false);
             settings.SetFullscreen(true);
+            // Last, so that only its own save keeps it.
+            settings.SetSmoothMotion(false);
             Assert.False(first.Engine.Graphics.Quality.SmoothMotion);
         }
         Assert.False(File.Exists(FilePath + ".tmp"));
