@@ -36,9 +36,6 @@ public sealed partial class GraphicsSettings
     /// <summary>Whether the window was fullscreen when last switched; the host owns the window and starts it so.</summary>
     public bool Fullscreen { get; private set; }
 
-    /// <summary>Raised after a change has been applied to the engine's quality.</summary>
-    public event Action? Changed;
-
     /// <summary>
     /// Reads the settings of a data folder (none: in memory) into the engine's quality; a preset given on the command
     /// line replaces the saved one and is saved.
@@ -97,7 +94,6 @@ public sealed partial class GraphicsSettings
         Describe(Preset, _quality);
         _quality.SmoothMotion = SmoothMotion;
         _quality.Changed();
-        Changed?.Invoke();
     }
 
     private void Read(string path)
