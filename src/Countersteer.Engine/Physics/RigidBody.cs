@@ -142,9 +142,6 @@ public sealed class RigidBody : Component
     /// <summary>True while the body rests and costs nothing; a touch, a push or a new velocity wakes it.</summary>
     public bool IsSleeping => JBody is not null && !JBody.IsActive;
 
-    /// <summary>Puts the body to sleep at the start of the next step.</summary>
-    public void Sleep() => JBody?.SetActivationState(false);
-
     private void Wake()
     {
         if (JBody is { IsActive: false } body && body.MotionType != MotionType.Static) body.SetActivationState(true);
