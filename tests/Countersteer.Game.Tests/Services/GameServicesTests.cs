@@ -120,4 +120,21 @@ public sealed class GameServicesTests : IDisposable
         Assert.Single(reports);
         Assert.Equal("Ann", PlayerProfile.Load(_dir, "Bob", reports.Add).Name);
     }
+
+    [Fact]
+    public void A_profile_that_cant_be_saved_is_reported_once_and_kept_for_the_run()
+    {
+        // A folder where the file should be: every rename onto it fails, whoever runs the test.
+        var path = Path.Combine(_dir, PlayerProfile.FileName);
+        Directory.CreateDirectory(path);
+        var reports = new List<string>();
+        var profile = PlayerProfile.Load(_dir, "Ann", reports.Add);
+        var server = new Uri("http://192.0.2.10:5080/");
+        profile.SetToken(server, "token-one");
+        profile.SetToken(server, "token-two");
+
+        Assert.Contains("couldn't save the player profile", Assert.Single(reports));
+        Assert.Equal("token-two", profile.TokenFor(server));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
 }

@@ -112,6 +112,7 @@ public sealed class NetworkGameServicesTests : IDisposable
     // A busy server's answer is a failure to try again; any other refusal is final for that score.
     [Theory]
     [InlineData(HttpStatusCode.ServiceUnavailable, true)]
+    [InlineData(HttpStatusCode.InternalServerError, true)]
     [InlineData(HttpStatusCode.TooManyRequests, true)]
     [InlineData(HttpStatusCode.BadRequest, false)]
     public void A_score_the_server_turns_away_is_tried_again_only_when_the_server_was_busy(HttpStatusCode answer, bool triedAgain)
