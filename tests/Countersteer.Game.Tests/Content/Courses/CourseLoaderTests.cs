@@ -66,6 +66,25 @@ public sealed class CourseLoaderTests
         static Vector2 Level(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
     }
 
+    // An open infield must open inwards, or a bowl's open side would lead off the course.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_infield_side_faces_the_middle_of_the_loop_whichever_way_it_runs(bool reversed)
+    {
+        var json = reversed
+            ? Good.Replace("""{ "x": 0, "z": 0 }, { "x": 200, "z": 0 }, { "x": 200, "z": 200 }, { "x": 0, "z": 200 }""",
+                           """{ "x": 0, "z": 200 }, { "x": 200, "z": 200 }, { "x": 200, "z": 0 }, { "x": 0, "z": 0 }""")
+            : Good;
+        var line = CourseLine.From(CourseLoader.Parse("good.json", json));
+        var middle = new Vector3(100f, 0f, 100f);
+        for (var i = 0; i < line.Count; i += line.Count / 16)
+        {
+            var s = line[i];
+            Assert.True(Vector3.Dot((middle - s.Position) with { Y = 0f }, s.Right * line.InfieldSide) > 0f, $"outwards at {s.Distance:0} m");
+        }
+    }
+
     [Fact]
     public void Fields_left_out_take_their_defaults()
     {
