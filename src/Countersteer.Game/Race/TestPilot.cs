@@ -28,6 +28,10 @@ public sealed class TestPilot : Component
     public bool keyboard;
     /// <summary>Keyboard steer: press a steer key beyond this share of full lock.</summary>
     public float keyThreshold = 0.3f;
+    /// <summary>Seconds held at a standstill on the gas (nose in a barrier) before the pilot backs out.</summary>
+    public float stuckSeconds = 1.5f;
+    /// <summary>Seconds the pilot backs out for, turning the nose toward the road.</summary>
+    public float backingSeconds = 1.5f;
 
     private CarController car = null!;
     private CarInputController controls = null!;
@@ -36,6 +40,9 @@ public sealed class TestPilot : Component
     private float[] cumulative = [];
     private float[] safeSpeed = [];
     private float lapLength;
+    private float stuck;
+    private float backing;
+    private float backingSteer;
 
     protected override void OnStart()
     {
@@ -63,6 +70,7 @@ public sealed class TestPilot : Component
         var target = PointAhead(nearest, lookAhead);
         var toTarget = target - position;
         toTarget.Y = 0f;
+        if (BackOut(speed, SignedAngle(new Vector3(forward.X, 0f, forward.Z), toTarget))) return;
         var alpha = SignedAngle(heading, toTarget);
         // Steer the velocity toward the target; where the nose points away from the travel (a slide), the steer
         // that points the wheels down the road is the travel's angle plus the slide's.
@@ -72,6 +80,29 @@ public sealed class TestPilot : Component
 
         var wanted = PlannedSpeed(nearest, speed);
         Pedals(gas: speed < wanted, brake: speed > wanted + 3f);
+    }
+
+    /// <summary>
+    /// A car held against a barrier with its gas down goes nowhere; a player backs out on the brake (held at a
+    /// standstill it reverses) with the wheels turned so the nose swings toward the road, then drives on.
+    /// </summary>
+    private bool BackOut(float speed, float noseToTarget)
+    {
+        if (backing > 0f)
+        {
+            backing -= Time.DeltaTime;
+            SetSteer(backingSteer);
+            Pedals(gas: false, brake: true);
+            return true;
+        }
+        stuck = speed < 1f && car.gasInput > 0.5f ? stuck + Time.DeltaTime : 0f;
+        if (stuck < stuckSeconds) return false;
+        stuck = 0f;
+        backing = backingSeconds;
+        // Backing up, the nose swings against the steer. One side for the whole reverse: the target's side
+        // flickers while the car backs away from it, and a steer that flickers turns nothing.
+        backingSteer = noseToTarget > 0f ? -1f : 1f;
+        return BackOut(speed, noseToTarget);
     }
 
     /// <summary>The largest speed from which the car can still slow to every bend's safe speed within sight.</summary>
@@ -96,8 +127,12 @@ public sealed class TestPilot : Component
             car.steerInput = steer;
             return;
         }
-        Engine.Input.SetKey(Key.D, steer > keyThreshold);
-        Engine.Input.SetKey(Key.A, steer < -keyThreshold);
+        // Letting go of either steer button ends the steering, even with the other held, so a change of side
+        // lets go of the old key a frame before pressing the new one.
+        var input = Engine.Input;
+        var (wasLeft, wasRight) = (input.IsKeyDown(Key.A), input.IsKeyDown(Key.D));
+        input.SetKey(Key.D, steer > keyThreshold && !wasLeft);
+        input.SetKey(Key.A, steer < -keyThreshold && !wasRight);
     }
 
     // Only the pedals the screen shows, as a player would: the tutorial keeps them hidden, and not yet started,
