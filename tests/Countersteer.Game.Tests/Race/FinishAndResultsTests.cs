@@ -1,4 +1,5 @@
 using Countersteer.Engine;
+using Countersteer.Engine.Input;
 using Countersteer.Engine.UI;
 using Countersteer.Game.Menu;
 using Countersteer.Game.Opponents;
@@ -187,6 +188,31 @@ public sealed class FinishAndResultsTests
         Assert.InRange(chart.XMax, 84f, 96f);
         Assert.True(chart.Count > 100);
         Assert.True(chart.FirstMax > 60f);
+    }
+
+    [Fact]
+    public void On_the_results_the_first_Enter_rings_the_garage_and_the_next_goes_there()
+    {
+        using var f = new RaceFixture(readsInput: true);
+        f.Frames();
+        Finish(f);
+        f.Runner.RunFor(1.5f);
+        Assert.True(f.Rig.Screen.Menu.FinishPanel!.ActiveSelf);
+
+        PressKey(f, Key.Enter);
+        Assert.Equal("ResultsHome", f.Scene.UI.Focused?.Owner.Name);
+        Assert.Equal(SceneNames.Stadium, f.Scene.Name);
+        PressKey(f, Key.Enter);
+        Assert.Equal(SceneNames.Loading, f.Scene.Name);
+        Assert.True(LoadingScript.Home);
+    }
+
+    private static void PressKey(RaceFixture f, Key key)
+    {
+        f.Runner.Engine.Input.SetKey(key, true);
+        f.Frames();
+        f.Runner.Engine.Input.SetKey(key, false);
+        f.Frames(2);
     }
 
     private static bool Armed(SceneObject trigger) => trigger.GetComponent<BoxCollider>()!.Enabled;

@@ -23,14 +23,14 @@ internal sealed class RaceFixture : IDisposable
     public RaceCourse Course = null!;
     private readonly float _heading;
 
-    public RaceFixture(string scene = SceneNames.Stadium, bool bots = false, int car = 0, int seed = 1, float heading = 0f, bool fakeCollider = false, Colour? paint = null)
+    public RaceFixture(string scene = SceneNames.Stadium, bool bots = false, int car = 0, int seed = 1, float heading = 0f, bool fakeCollider = false, Colour? paint = null, bool readsInput = false)
     {
         CountersteerGame.ResetSharedState();
         MainMenuHandler.isBot = bots;
         MainMenuHandler.currentCar = car;
         MainMenuHandler.carColor = paint ?? new Colour(0.1f, 0.8f, 0.3f, 1f);
         _heading = heading;
-        Runner = new HeadlessRunner(seed);
+        Runner = new HeadlessRunner(seed) { ReadsInput = readsInput };
         Runner.Engine.RegisterScene(SceneNames.Garage, _ => { });
         Runner.Engine.RegisterScene(SceneNames.Loading, _ => { });
         Runner.Load(scene, s =>
