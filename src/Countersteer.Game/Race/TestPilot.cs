@@ -64,17 +64,18 @@ public sealed class TestPilot : Component
         var flatVelocity = new Vector3(velocity.X, 0f, velocity.Z);
         var speed = flatVelocity.Length();
         var forward = Transform.Forward;
-        var heading = speed > 3f ? flatVelocity / speed : Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        var nose = new Vector3(forward.X, 0f, forward.Z);
+        var heading = speed > 3f ? flatVelocity / speed : Vector3.Normalize(nose);
 
         var lookAhead = Math.Clamp(speed * 0.9f, 7f, 28f);
         var target = PointAhead(nearest, lookAhead);
         var toTarget = target - position;
         toTarget.Y = 0f;
-        if (BackOut(speed, SignedAngle(new Vector3(forward.X, 0f, forward.Z), toTarget))) return;
+        if (BackOut(speed, SignedAngle(nose, toTarget))) return;
         var alpha = SignedAngle(heading, toTarget);
         // Steer the velocity toward the target; where the nose points away from the travel (a slide), the steer
         // that points the wheels down the road is the travel's angle plus the slide's.
-        var slide = SignedAngle(new Vector3(forward.X, 0f, forward.Z), heading);
+        var slide = SignedAngle(nose, heading);
         var wheelAngle = alpha * 1.6f + slide;
         SetSteer(Math.Clamp(wheelAngle / car.maxSteer, -1f, 1f));
 
@@ -88,21 +89,20 @@ public sealed class TestPilot : Component
     /// </summary>
     private bool BackOut(float speed, float noseToTarget)
     {
-        if (backing > 0f)
+        if (backing <= 0f)
         {
-            backing -= Time.DeltaTime;
-            SetSteer(backingSteer);
-            Pedals(gas: false, brake: true);
-            return true;
+            stuck = speed < 1f && car.gasInput > 0.5f ? stuck + Time.DeltaTime : 0f;
+            if (stuck < stuckSeconds) return false;
+            stuck = 0f;
+            backing = backingSeconds;
+            // Backing up, the nose swings against the steer. One side for the whole reverse: the target's side
+            // flickers while the car backs away from it, and a steer that flickers turns nothing.
+            backingSteer = noseToTarget > 0f ? -1f : 1f;
         }
-        stuck = speed < 1f && car.gasInput > 0.5f ? stuck + Time.DeltaTime : 0f;
-        if (stuck < stuckSeconds) return false;
-        stuck = 0f;
-        backing = backingSeconds;
-        // Backing up, the nose swings against the steer. One side for the whole reverse: the target's side
-        // flickers while the car backs away from it, and a steer that flickers turns nothing.
-        backingSteer = noseToTarget > 0f ? -1f : 1f;
-        return BackOut(speed, noseToTarget);
+        backing -= Time.DeltaTime;
+        SetSteer(backingSteer);
+        Pedals(gas: false, brake: true);
+        return true;
     }
 
     /// <summary>The largest speed from which the car can still slow to every bend's safe speed within sight.</summary>
