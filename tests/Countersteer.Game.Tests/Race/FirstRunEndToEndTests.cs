@@ -1,4 +1,6 @@
+using System.Numerics;
 using Countersteer.Engine;
+using Countersteer.Engine.Input;
 using Countersteer.Game.Race;
 
 namespace Countersteer.Game.Tests.Race;
@@ -56,5 +58,25 @@ public sealed class FirstRunEndToEndTests : IDisposable
             again.RunFor(3.2f);
             Assert.Equal(SceneNames.Garage, again.Scene.Name);
         }
+    }
+
+    // The finish line stands a few metres behind the start, so a player who holds the brake at a standstill backs
+    // over it at once: that is not the end of the lap.
+    [Fact]
+    public void Backing_over_the_line_behind_the_start_does_not_end_the_tutorial()
+    {
+        using var runner = Launch();
+        runner.RunFor(3.2f);
+        var demo = runner.Scene.FindAll<FirstDemo>().Single();
+        var car = runner.Scene.FindAll<GameManager>().Single().carController;
+        // Until the guides have shown the brake pedal, the key has nothing to press.
+        for (var frame = 0; frame < 25 * 60 && demo.GuidesEnded < 5; frame++) runner.Step(1);
+        var start = car.Transform.Position;
+
+        runner.Engine.Input.SetKey(Key.S, true);
+        runner.RunFor(6f);
+        Assert.True(Vector3.Distance(start, car.Transform.Position) > 12f, $"the car never backed over the line: {Vector3.Distance(start, car.Transform.Position):0.0} m, {runner.Scene.Name}, {demo.GuidesEnded} guides, ended {GameManager.isEnded}");
+        Assert.Equal(SceneNames.FirstTime, runner.Scene.Name);
+        Assert.False(GameManager.isEnded);
     }
 }

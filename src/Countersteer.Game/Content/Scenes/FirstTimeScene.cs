@@ -1,4 +1,3 @@
-using System.Numerics;
 using Countersteer.Engine;
 using Countersteer.Game.Content.Courses;
 using Countersteer.Game.Content.Screens;
@@ -7,8 +6,8 @@ namespace Countersteer.Game.Content.Scenes;
 
 /// <summary>
 /// "first_time", the first-run tutorial: a short, wide, gentle course in daylight, the first car, the race screen
-/// with the controls and display hidden until the guides reveal them, and the end trigger a lap on that carries
-/// the guides and takes the player home.
+/// with the controls and display hidden until the guides reveal them, and the finish line, a lap on, carrying the
+/// guides and taking the player home.
 /// </summary>
 public static class FirstTimeScene
 {
@@ -20,11 +19,8 @@ public static class FirstTimeScene
         CourseLooks.Dress(scene, course);
         var rig = RaceScene.Build(scene, course);
 
-        // Where the finish line would be: the car meets it only after the lap.
-        var end = scene.CreateObject("TutorialEnd");
-        end.Transform.SetPositionAndRotation(course.Finish.Transform.Position, course.Finish.Transform.Rotation);
-        var gate = course.Finish.GetComponent<BoxCollider>()!;
-        end.AddComponent(new BoxCollider { Size = gate.Size, Center = gate.Center, IsTrigger = true });
-        GuidePanel.Add(scene, rig.Screen, end);
+        // The tutorial ends on the course's own finish line, which the checkpoints arm only after the lap: the
+        // line stands a few metres behind the start, and a player backing off the grid must not end it there.
+        GuidePanel.Add(scene, rig.Screen, course.Finish);
     }
 }
