@@ -130,6 +130,9 @@ public sealed partial class GameEngine : IDisposable
         time.UnscaledDeltaTime = unscaledDeltaTime;
         time.DeltaTime = unscaledDeltaTime * time.Scale;
 
+        // Started before the interface routes the frame's clicks and keys: a button pressed on a scene's first
+        // frame calls components that must have started. Whatever a click adds starts right after.
+        scene.RunPendingStarts();
         scene.BeforeFrame(unscaledDeltaTime);
         scene.RunPendingStarts();
 

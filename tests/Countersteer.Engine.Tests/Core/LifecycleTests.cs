@@ -330,7 +330,7 @@ public class LifecycleTests
         });
         journal.Clear();
         runner.Step(1, 0.02f);
-        Assert.Equal(new[] { "system.before", "a.start", "a.step", "system.step", "a.frame", "a.late", "system.after" }, journal);
+        Assert.Equal(new[] { "a.start", "system.before", "a.step", "system.step", "a.frame", "a.late", "system.after" }, journal);
 
         journal.Clear();
         runner.Engine.LoadScene("other");

@@ -162,6 +162,26 @@ public class UiRoutingTests
         Assert.Null(f.Ui.Selected);
     }
 
+    private sealed class Wired : Component
+    {
+        public bool Started;
+        protected internal override void OnStart() => Started = true;
+    }
+
+    // A race's pedals call components that are wired in their start; a pedal held as the scene opens must find them so.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_on_a_scenes_first_frame_finds_its_components_started(bool byKey)
+    {
+        Wired wired = null!;
+        using var f = new Fixture(scene => wired = scene.CreateObject("wired").AddComponent<Wired>());
+        f.Gas.Pressed += () => f.Journal.Add(wired.Started ? "started" : "not started");
+        if (byKey) f.KeyFrame(Key.W, true);
+        else f.Mouse(1180, 620, held: true);
+        Assert.Equal(new[] { "gas.pressed", "started" }, f.Journal);
+    }
+
     [Fact]
     public void A_bound_key_presses_exactly_the_on_screen_button()
     {
