@@ -75,8 +75,9 @@ public sealed class FirstRunEndToEndTests : IDisposable
 
         runner.Engine.Input.SetKey(Key.S, true);
         runner.RunFor(6f);
-        Assert.True(Vector3.Distance(start, car.Transform.Position) > 12f, $"the car never backed over the line: {Vector3.Distance(start, car.Transform.Position):0.0} m, {runner.Scene.Name}, {demo.GuidesEnded} guides, ended {GameManager.isEnded}");
         Assert.Equal(SceneNames.FirstTime, runner.Scene.Name);
         Assert.False(GameManager.isEnded);
+        var backed = Vector3.Distance(start, car.Transform.Position);
+        Assert.True(backed > 12f, $"the car backed only {backed:0.0} m, not over the line");
     }
 }
