@@ -199,20 +199,12 @@ public sealed class FinishAndResultsTests
         f.Runner.RunFor(1.5f);
         Assert.True(f.Rig.Screen.Menu.FinishPanel!.ActiveSelf);
 
-        PressKey(f, Key.Enter);
+        f.Key(Key.Enter);
         Assert.Equal("ResultsHome", f.Scene.UI.Focused?.Owner.Name);
         Assert.Equal(SceneNames.Stadium, f.Scene.Name);
-        PressKey(f, Key.Enter);
+        f.Key(Key.Enter);
         Assert.Equal(SceneNames.Loading, f.Scene.Name);
         Assert.True(LoadingScript.Home);
-    }
-
-    private static void PressKey(RaceFixture f, Key key)
-    {
-        f.Runner.Engine.Input.SetKey(key, true);
-        f.Frames();
-        f.Runner.Engine.Input.SetKey(key, false);
-        f.Frames(2);
     }
 
     private static bool Armed(SceneObject trigger) => trigger.GetComponent<BoxCollider>()!.Enabled;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Engine;
+using Countersteer.Engine.Input;
 using Countersteer.Game.Content.Cars;
 using Countersteer.Game.Content.Scenes;
 using Countersteer.Game.Menu;
@@ -54,6 +55,15 @@ internal sealed class RaceFixture : IDisposable
     }
 
     public void Frames(int n = 1) => Runner.Step(n, Frame);
+
+    /// <summary>A key pressed for a frame and let go, as the garage's fixture presses one; needs <c>readsInput</c>.</summary>
+    public void Key(Key key)
+    {
+        Runner.Engine.Input.SetKey(key, true);
+        Frames();
+        Runner.Engine.Input.SetKey(key, false);
+        Frames(2);
+    }
 
     /// <summary>Puts a car's driven object at a point, upright along the course and at rest, for the next step to see.</summary>
     public void Teleport(CarController car, Vector3 point)
